@@ -1,0 +1,109 @@
+namespace TinyQuest.Platform;
+
+/// <summary>A picture in memory or on disk; the backend turns it into a GPU texture on first draw.</summary>
+public sealed class Texture
+{
+    static int nextId;
+    public Texture(int width, int height, string? filePath = null, byte[]? data = null, string? name = null)
+    {
+        Id = Interlocked.Increment(ref nextId);
+        Width = width; Height = height; FilePath = filePath; Data = data; Name = name ?? filePath ?? $"texture{Id}";
+    }
+    public int Id { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public string? FilePath { get; }
+    public byte[]? Data { get; }
+    public string Name { get; }
+    /// <summary>Backend object (GPU texture), set by the renderer.</summary>
+    public object? Handle { get; set; }
+    /// <summary>Plain-colour texture with no pixels (drawn as a white quad).</summary>
+    public bool IsWhite => FilePath == null && Data == null;
+}
+
+/// <summary>A region of a texture with optional 9-slice borders (left, bottom, right, top, in pixels).</summary>
+public sealed class Sprite
+{
+    public Sprite(Texture texture, string path, Rect? region = null, float[]? border = null)
+    {
+        Texture = texture; Path = path;
+        Region = region ?? new Rect(0, 0, texture.Width, texture.Height);
+        Border = border ?? new float[4];
+    }
+    public Texture Texture { get; }
+    public string Path { get; }
+    /// <summary>Pixel region inside the texture, origin top-left.</summary>
+    public Rect Region { get; }
+    public float[] Border { get; }
+    public float Width => Region.Width;
+    public float Height => Region.Height;
+    public bool HasBorder => Border[0] > 0 || Border[1] > 0 || Border[2] > 0 || Border[3] > 0;
+    public override string ToString() => Path;
+}
+
+public enum ImageType { Simple, Sliced, Tiled, Filled }
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+public enum TextAlign
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>Something drawn with a colour that can receive taps.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Whether the graphic catches pointer hits.</summary>
+    public bool RaycastTarget { get; set; } = true;
+}
+
+/// <summary>Shows a sprite, or a plain colour when it has none.</summary>
+public sealed class Image : Graphic
+{
+    public Sprite? Sprite { get; set; }
+    public ImageType Type { get; set; } = ImageType.Simple;
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public float FillAmount { get; set; } = 1f;
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Sets the rectangle's size to the sprite's pixel size.</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite != null) Node.SizeDelta = new Vec2(Sprite.Width, Sprite.Height);
+    }
+}
+
+/// <summary>A text label drawn with the bundled font.</summary>
+public sealed class Label : Graphic
+{
+    string text = "";
+    public string Text { get => text; set { if (!ReferenceEquals(text, value)) { text = value ?? ""; Version++; } } }
+    public float FontSize { get; set; } = 32;
+    public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
+    /// <summary>Wrap at the rectangle's width.</summary>
+    public bool Wrap { get; set; } = true;
+    public float LineSpacing { get; set; } = 1f;
+    /// <summary>Outline colour; alpha 0 draws none.</summary>
+    public Color Outline { get; set; } = Color.Clear;
+    public float OutlineWidth { get; set; } = 2f;
+    /// <summary>Bumped whenever the text changes, so renderers can cache their layout.</summary>
+    public int Version { get; private set; }
+    /// <summary>Backend cache of the laid-out text.</summary>
+    public object? LayoutCache { get; set; }
+
+    public Label() { RaycastTarget = false; }
+    protected internal override void ResetForClone() { LayoutCache = null; }
+}
+
+/// <summary>Fades a node and all its children together; can stop them receiving taps.</summary>
+public sealed class GroupAlpha : Component
+{
+    public float Alpha { get; set; } = 1f;
+    public bool BlocksRaycasts { get; set; } = true;
+    public bool Interactable { get; set; } = true;
+}
+
+/// <summary>Clips the node's children to its rectangle (on screen, axis-aligned).</summary>
+public sealed class Mask : Component { }

@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Reflection;
+
+namespace TinyQuest.Platform;
+
+/// <summary>Something attached to a node.</summary>
+public abstract class Component
+{
+    public Node Node { get; internal set; } = null!;
+    internal bool Removed;
+
+    protected Engine Engine => Node.Engine ?? Engine.Current;
+
+    internal virtual void OnAttached() { }
+
+    internal Component CloneInternal(Node owner, Dictionary<Node, Node> map)
+    {
+        var c = (Component)MemberwiseClone();
+        c.Node = owner;
+        c.Removed = false;
+        c.ResetForClone();
+        return c;
+    }
+
+    /// <summary>Called on a fresh memberwise copy before references are remapped.</summary>
+    protected internal virtual void ResetForClone() { }
+
+    /// <summary>Called on every copy once the whole copied tree exists; node references inside it are remapped.</summary>
+    protected internal virtual void OnCloned(Dictionary<Node, Node> map) { }
+
+    protected static Node? Remap(Node? n, Dictionary<Node, Node> map) => n != null && map.TryGetValue(n, out var m) ? m : n;
+}
+
+/// <summary>Marks a method that a stage layout may bind to a button.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class BindableAttribute : Attribute { }
+
+/// <summary>Marks a non-public field that a stage layout may set.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class LayoutFieldAttribute : Attribute { }
+
+/// <summary>
+/// A script attached to a node. Life cycle: Awake at creation (when its node is active), Start before its first
+/// frame tick, Update every frame while its node is active in the hierarchy, OnDestroy when its node is destroyed.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool Awoken, Started;
+    internal List<TaskRoutine>? Tasks;
+    public bool Enabled { get; set; } = true;
+
+    public bool IsActiveAndEnabled => Enabled && !Node.IsDestroyed && Node.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+
+    protected internal override void ResetForClone()
+    {
+        Awoken = false; Started = false; Tasks = null;
+        // Copies remap every node, node-array, node-list and component reference field that points inside the copied tree.
+    }
+
+    protected internal override void OnCloned(Dictionary<Node, Node> map)
+    {
+        for (var t = GetType(); t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var v = f.GetValue(this);
+                switch (v)
+                {
+                    case Node n: f.SetValue(this, Remap(n, map)); break;
+                    case Node[] arr:
+                        var na = new Node[arr.Length];
+                        for (int i = 0; i < arr.Length; i++) na[i] = Remap(arr[i], map)!;
+                        f.SetValue(this, na); break;
+                    case List<Node> list:
+                        var nl = new List<Node>(list.Count);
+                        foreach (var x in list) nl.Add(Remap(x, map)!);
+                        f.SetValue(this, nl); break;
+                    case Component c when c.Node != null && map.TryGetValue(c.Node, out var mn):
+                        var idx = IndexAmong(c.Node, c);
+                        var comps = mn.Components;
+                        if (idx >= 0 && idx < comps.Count) f.SetValue(this, comps[idx]);
+                        break;
+                }
+            }
+        }
+    }
+
+    static int IndexAmong(Node n, Component c)
+    {
+        for (int i = 0; i < n.Components.Count; i++) if (n.Components[i] == c) return i;
+        return -1;
+    }
+
+    /// <summary>Starts a delayed task owned by this script; it ends, without running further, when the node is destroyed or deactivated.</summary>
+    public TaskRoutine StartTask(IEnumerator routine)
+    {
+        var t = new TaskRoutine(this, routine);
+        (Tasks ??= new()).Add(t);
+        Engine.Tasks.Add(t);
+        return t;
+    }
+
+    public void StopAllTasks()
+    {
+        if (Tasks == null) return;
+        foreach (var t in Tasks) t.Finished = true;
+        Tasks.Clear();
+    }
+
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="seconds"/> of game time, unless the node dies first.</summary>
+    public TaskRoutine Delay(float seconds, Action action) => StartTask(DelayRoutine(seconds, action));
+
+    static IEnumerator DelayRoutine(float seconds, Action action)
+    {
+        yield return new WaitSeconds(seconds);
+        action();
+    }
+
+    protected static T Log<T>(T value) { Engine.Current.Log.Write(value?.ToString() ?? "null"); return value; }
+}

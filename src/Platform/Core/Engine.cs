@@ -1,0 +1,377 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using TinyQuest.Platform.Tweens;
+
+namespace TinyQuest.Platform;
+
+public sealed class EngineOptions
+{
+    /// <summary>The assets folder: stages/, Resources/, StreamingAssets/, fonts/.</summary>
+    public required string AssetsRoot { get; init; }
+    /// <summary>A folder laid out like the assets folder whose files take precedence.</summary>
+    public string? ContentRoot { get; init; }
+    /// <summary>Writable data folder: prefs.json, the log, the event log. Null keeps preferences in memory only.</summary>
+    public string? DataDir { get; init; }
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    public IHostActivity? Host { get; init; }
+    public IAudioOutput? Audio { get; init; }
+    public int? Seed { get; init; }
+    public bool LogToConsole { get; init; } = true;
+    public IEnumerable<Assembly> ScriptAssemblies { get; init; } = Array.Empty<Assembly>();
+}
+
+/// <summary>
+/// The engine: one scene, one script thread. A frame runs: host messages and finished web requests, pointer input,
+/// Start of new scripts, Update of every active script, tweens, delayed tasks, audio and particles, then the
+/// destruction of nodes marked during the frame and, last, a stage switch if one was asked for.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    static Engine? current;
+    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running");
+    public static Engine? CurrentOrNull => current;
+
+    readonly List<Behaviour> behaviours = new();
+    readonly List<Behaviour> pendingStart = new();
+    readonly List<Node> destroyQueue = new();
+    readonly List<AudioSource> playing = new();
+    readonly List<ParticleEffect> bursts = new();
+    readonly ConcurrentQueue<(string Node, string Method, string? Arg)> messages = new();
+    readonly Dictionary<string, Type> scriptTypes = new(StringComparer.Ordinal);
+    internal readonly List<TaskRoutine> Tasks = new();
+    string? pendingStage;
+    bool loadingStage;
+
+    public Engine(EngineOptions o)
+    {
+        current = this;
+        Log = new DebugLog { Console = o.LogToConsole };
+        if (o.DataDir != null)
+        {
+            Directory.CreateDirectory(o.DataDir);
+            Log.OpenFile(System.IO.Path.Combine(o.DataDir, "log.txt"));
+        }
+        DataPath = o.DataDir ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tinyquest-memory");
+        Resources = new ResourceStore(o.AssetsRoot, o.ContentRoot, Log);
+        Prefs = new Prefs(o.DataDir == null ? null : System.IO.Path.Combine(o.DataDir, "prefs.json"), Log);
+        Web = new WebClient(Resources);
+        Random = new RandomSource(o.Seed);
+        Host = o.Host ?? new NoHost();
+        Audio = o.Audio ?? new SilentAudioOutput();
+        ScreenWidth = o.ScreenWidth; ScreenHeight = o.ScreenHeight;
+        Scene = new Scene();
+        Input = new InputState();
+        Events = new EventSystem(this);
+        Tweens = new TweenManager(this);
+        foreach (var a in o.ScriptAssemblies) RegisterScripts(a);
+        RegisterScripts(typeof(Engine).Assembly);
+    }
+
+    public Scene Scene { get; }
+    public InputState Input { get; }
+    public EventSystem Events { get; }
+    public TweenManager Tweens { get; }
+    public Prefs Prefs { get; }
+    public ResourceStore Resources { get; }
+    public WebClient Web { get; }
+    public DebugLog Log { get; }
+    public RandomSource Random { get; }
+    public IHostActivity Host { get; set; }
+    public IAudioOutput Audio { get; set; }
+
+    public float Time { get; private set; }
+    public float DeltaTime { get; private set; }
+    public int FrameCount { get; private set; }
+    public int TargetFrameRate { get; set; } = 60;
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public string DataPath { get; }
+    public string StreamingAssetsPath => Resources.StreamingAssetsPath;
+    public string Version { get; set; } = "1.0.0";
+    public string SystemLanguage { get; set; } = "ChineseSimplified";
+    public string? CurrentStage { get; private set; }
+    public Node? StageRoot { get; private set; }
+    /// <summary>Errors raised by scripts and caught by the engine.</summary>
+    public int ErrorCount { get; private set; }
+    public string? LastError { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    public event Action<string>? StageLoaded;
+    public event Action<string, string>? StageFailed;
+    public event Action? FrameEnded;
+
+    // ---- scripts ----
+    public void RegisterScripts(Assembly a)
+    {
+        foreach (var t in a.GetTypes())
+            if (!t.IsAbstract && typeof(Component).IsAssignableFrom(t)) scriptTypes[t.Name] = t;
+    }
+
+    public Type? ResolveScript(string name) => scriptTypes.GetValueOrDefault(name);
+
+    internal void OnBehaviourAdded(Behaviour b)
+    {
+        behaviours.Add(b);
+        if (!loadingStage && b.Node.ActiveInHierarchy) Awaken(b);
+    }
+
+    void Awaken(Behaviour b)
+    {
+        if (b.Awoken || b.Node.IsDestroyed) return;
+        b.Awoken = true;
+        try { b.Awake(); } catch (Exception e) { ReportScriptError(b, "Awake", e); }
+        if (b.Node.IsDestroyed) return;
+        try { b.OnEnable(); } catch (Exception e) { ReportScriptError(b, "OnEnable", e); }
+        pendingStart.Add(b);
+    }
+
+    internal void OnActiveChanged(Node n, bool active)
+    {
+        if (loadingStage) return;
+        WalkActive(n, active);
+    }
+
+    void WalkActive(Node n, bool active)
+    {
+        if (active && !n.ActiveSelf) return;
+        foreach (var c in n.Components)
+        {
+            if (c is not Behaviour b || c.Removed) continue;
+            if (active)
+            {
+                if (!b.Awoken) Awaken(b);
+                else { try { b.OnEnable(); } catch (Exception e) { ReportScriptError(b, "OnEnable", e); } }
+            }
+            else if (b.Awoken)
+            {
+                try { b.OnDisable(); } catch (Exception e) { ReportScriptError(b, "OnDisable", e); }
+            }
+        }
+        foreach (var k in n.Children) WalkActive(k, active);
+    }
+
+    // ---- errors ----
+    public void ReportError(string where, Exception e)
+    {
+        ErrorCount++;
+        var frame = new System.Diagnostics.StackTrace(e, true).GetFrames().FirstOrDefault(f => f.GetMethod()?.DeclaringType != null);
+        var at = frame?.GetMethod() is MethodBase m ? $" at {m.DeclaringType!.Name}.{m.Name}" : "";
+        LastError = $"{where}: {e.GetType().Name}: {e.Message}";
+        Log.Write($"ERROR in {LastError}{at}");
+    }
+
+    internal void ReportScriptError(Behaviour b, string step, Exception e) =>
+        ReportError($"{b.GetType().Name}.{step} on '{(b.Node.IsDestroyed ? b.Node.Name : b.Node.Path)}'", e);
+
+    // ---- nodes ----
+    /// <summary>Destroys a node and everything under it at the end of the frame.</summary>
+    public void Destroy(Node? n)
+    {
+        if (n == null || n.IsDestroyed || n.DestroyQueued) return;
+        n.DestroyQueued = true;
+        destroyQueue.Add(n);
+    }
+
+    /// <summary>Keeps a node (moved to the top level if needed) across stage switches.</summary>
+    public void DontDestroyOnLoad(Node n)
+    {
+        if (n.Parent != null) n.SetParent(null, worldPositionStays: true);
+        n.MarkPersistent();
+    }
+
+    void DestroyNow(Node n)
+    {
+        if (n.IsDestroyed) return;
+        CallOnDestroy(n);
+        n.DetachForDestroy();
+        MarkDestroyed(n);
+    }
+
+    void CallOnDestroy(Node n)
+    {
+        foreach (var k in n.Children.ToArray()) CallOnDestroy(k);
+        foreach (var c in n.Components)
+            if (c is Behaviour { Awoken: true } b)
+            {
+                try { b.OnDestroy(); } catch (Exception e) { ReportScriptError(b, "OnDestroy", e); }
+            }
+    }
+
+    static void MarkDestroyed(Node n)
+    {
+        n.IsDestroyed = true;
+        foreach (var c in n.Components) c.Removed = true;
+        foreach (var k in n.Children) MarkDestroyed(k);
+    }
+
+    // ---- messages from the host ----
+    /// <summary>Delivers a call to a method by name on the scripts of the first active node with that name (thread-safe; runs next frame).</summary>
+    public void SendMessage(string nodeName, string method, string? arg) => messages.Enqueue((nodeName, method, arg));
+
+    void DeliverMessages()
+    {
+        while (messages.TryDequeue(out var m))
+        {
+            var node = Scene.FindActiveByName(m.Node);
+            if (node == null) { Log.Write($"message {m.Method}: no active node named '{m.Node}'"); continue; }
+            bool delivered = false;
+            foreach (var c in node.Components.ToArray())
+            {
+                if (c is not Behaviour b || c.Removed) continue;
+                var mi = b.GetType().GetMethod(m.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, new[] { typeof(string) }, null)
+                      ?? b.GetType().GetMethod(m.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+                if (mi == null) continue;
+                delivered = true;
+                try { mi.Invoke(b, mi.GetParameters().Length == 1 ? new object?[] { m.Arg } : null); }
+                catch (TargetInvocationException e) { ReportScriptError(b, m.Method, e.InnerException ?? e); }
+            }
+            if (!delivered) Log.Write($"message {m.Method}: node '{m.Node}' has no script with that method");
+        }
+    }
+
+    // ---- stages ----
+    /// <summary>Switches to a stage at the end of this frame.</summary>
+    public void LoadStage(string name) => pendingStage = name;
+
+    /// <summary>Loads a stage at once; on error the current stage stays and the error is logged.</summary>
+    public bool LoadStageNow(string name)
+    {
+        pendingStage = null;
+        var path = Resources.StagePath(name);
+        if (path == null)
+        {
+            var msg = $"stage '{name}' not found (stages/{name}.json); staying on '{CurrentStage ?? "none"}'";
+            Log.Write(msg);
+            StageFailed?.Invoke(name, msg);
+            return false;
+        }
+        StageLayout layout;
+        try { layout = StageLayout.Parse(File.ReadAllText(path), path); }
+        catch (LayoutException e)
+        {
+            Log.Write($"stage '{name}': {e.Message}");
+            StageFailed?.Invoke(name, e.Message);
+            return false;
+        }
+        foreach (var r in Scene.Roots.ToArray())
+            if (!r.Persistent) DestroyNow(r);
+        destroyQueue.Clear();
+        Tasks.RemoveAll(t => t.Owner.Node.IsDestroyed);
+        loadingStage = true;
+        Node root;
+        List<Behaviour> made;
+        try
+        {
+            (root, made) = layout.Instantiate(this);
+        }
+        catch (LayoutException e)
+        {
+            loadingStage = false;
+            Log.Write($"stage '{name}': {e.Message}");
+            StageFailed?.Invoke(name, e.Message);
+            return false;
+        }
+        finally { loadingStage = false; }
+        StageRoot = root;
+        CurrentStage = name;
+        foreach (var b in made)
+            if (b.Node.ActiveInHierarchy) Awaken(b);
+        StageLoaded?.Invoke(name);
+        return true;
+    }
+
+    // ---- frame ----
+    public void Frame(float dt)
+    {
+        current = this;
+        FrameCount++;
+        DeltaTime = dt;
+        Time += dt;
+        Web.Poll();
+        DeliverMessages();
+        Events.Process(Input.BeginFrame());
+
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.Node.IsDestroyed) { pendingStart.RemoveAt(i--); continue; }
+            if (!b.IsActiveAndEnabled) continue;
+            pendingStart.RemoveAt(i--);
+            if (b.Started) continue;
+            b.Started = true;
+            try { b.Start(); } catch (Exception e) { ReportScriptError(b, "Start", e); }
+        }
+
+        int n = behaviours.Count, w = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (b.Node.IsDestroyed || b.Removed) continue;
+            behaviours[w++] = b;
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            try { b.Update(); } catch (Exception e) { ReportScriptError(b, "Update", e); }
+        }
+        for (int i = n; i < behaviours.Count; i++) behaviours[w++] = behaviours[i];
+        behaviours.RemoveRange(w, behaviours.Count - w);
+
+        Tweens.Update(dt);
+
+        int tn = Tasks.Count, tw = 0;
+        for (int i = 0; i < tn; i++)
+        {
+            var t = Tasks[i];
+            if (t.StartFrame < 0) t.StartFrame = FrameCount;
+            if (t.Step(this)) Tasks[tw++] = t;
+            else t.Owner.Tasks?.Remove(t);
+        }
+        for (int i = tn; i < Tasks.Count; i++) Tasks[tw++] = Tasks[i];
+        Tasks.RemoveRange(tw, Tasks.Count - tw);
+
+        for (int i = 0; i < playing.Count; i++)
+            if (!playing[i].Advance(dt)) playing.RemoveAt(i--);
+        for (int i = 0; i < bursts.Count; i++)
+            if (!bursts[i].Advance(dt)) bursts.RemoveAt(i--);
+        TickScrollViews();
+
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+
+        if (pendingStage != null) LoadStageNow(pendingStage);
+        Prefs.Tick(Time);
+        FrameEnded?.Invoke();
+    }
+
+    readonly List<ScrollView> scrollViews = new();
+    void TickScrollViews()
+    {
+        if (Scene.Roots.Count == 0) return;
+        scrollViews.Clear();
+        foreach (var r in Scene.Roots) CollectScroll(r);
+        foreach (var s in scrollViews) s.Tick(DeltaTime);
+    }
+
+    void CollectScroll(Node n)
+    {
+        if (!n.ActiveSelf) return;
+        foreach (var c in n.Components) if (c is ScrollView s) scrollViews.Add(s);
+        foreach (var k in n.Children) CollectScroll(k);
+    }
+
+    internal void RegisterPlaying(AudioSource s) { if (!playing.Contains(s)) playing.Add(s); }
+    internal void RegisterParticles(ParticleEffect p) { if (!bursts.Contains(p)) bursts.Add(p); }
+    public int LiveTweens => Tweens.Count;
+    public int LiveTasks => Tasks.Count;
+    public int LiveBehaviours => behaviours.Count;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Saves the preferences and releases the engine.</summary>
+    public void Dispose()
+    {
+        if (Prefs.Dirty || Prefs.Path != null) Prefs.Save();
+        Web.Dispose();
+        Log.Dispose();
+        if (current == this) current = null;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace TinyQuest.Platform;
+
+/// <summary>
+/// The preferences store: ints, floats and strings by key, kept in prefs.json. Saving writes a temporary file,
+/// flushes it to disk and renames it over the old one, so a crash leaves either the old or the new file, never half of one.
+/// </summary>
+public sealed class Prefs
+{
+    readonly Dictionary<string, int> ints = new();
+    readonly Dictionary<string, float> floats = new();
+    readonly Dictionary<string, string> strings = new();
+    readonly DebugLog log;
+    float dirtySince = -1;
+
+    public Prefs(string? path, DebugLog log)
+    {
+        Path = path; this.log = log;
+        if (path != null) Load(path);
+    }
+
+    public string? Path { get; }
+    public bool Dirty => dirtySince >= 0;
+    /// <summary>Seconds after a change before the store writes itself.</summary>
+    public float AutoSaveDelay { get; set; } = 1f;
+    public int SaveCount { get; private set; }
+
+    void Load(string path)
+    {
+        if (!File.Exists(path)) return;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (IOException e) { log.Write($"prefs: cannot read '{path}': {e.Message}"); return; }
+        try
+        {
+            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("top level is not an object");
+            if (root["ints"] is JsonObject io) foreach (var (k, v) in io) ints[k] = v!.GetValue<int>();
+            if (root["floats"] is JsonObject fo) foreach (var (k, v) in fo) floats[k] = v!.GetValue<float>();
+            if (root["strings"] is JsonObject so) foreach (var (k, v) in so) strings[k] = v!.GetValue<string>();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
+        {
+            ints.Clear(); floats.Clear(); strings.Clear();
+            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            try { File.Move(path, aside, overwrite: false); }
+            catch (IOException) { aside = path + ".corrupt-" + Guid.NewGuid().ToString("N"); File.Move(path, aside); }
+            log.Write($"prefs: '{path}' is corrupt ({e.Message}); kept aside as '{System.IO.Path.GetFileName(aside)}', starting fresh");
+        }
+    }
+
+    float Now => Engine.CurrentOrNull?.Time ?? 0;
+    void Touch() { if (dirtySince < 0) dirtySince = Now; }
+
+    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+    public void SetInt(string key, int v) { ints[key] = v; Touch(); }
+    public int GetInt(string key, int def = 0) => ints.TryGetValue(key, out var v) ? v : def;
+    public void SetFloat(string key, float v) { floats[key] = v; Touch(); }
+    public float GetFloat(string key, float def = 0) => floats.TryGetValue(key, out var v) ? v : def;
+    public void SetString(string key, string v) { strings[key] = v; Touch(); }
+    public string GetString(string key, string def = "") => strings.TryGetValue(key, out var v) ? v : def;
+    public void DeleteKey(string key) { ints.Remove(key); floats.Remove(key); strings.Remove(key); Touch(); }
+    public void DeleteAll() { ints.Clear(); floats.Clear(); strings.Clear(); Touch(); }
+
+    public string ToJson()
+    {
+        var root = new JsonObject
+        {
+            ["ints"] = new JsonObject(ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
+            ["floats"] = new JsonObject(floats.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
+            ["strings"] = new JsonObject(strings.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
+        };
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    }
+
+    /// <summary>Writes the store now, atomically.</summary>
+    public void Save()
+    {
+        dirtySince = -1;
+        if (Path == null) { SaveCount++; return; }
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+            var tmp = Path + ".tmp";
+            var bytes = System.Text.Encoding.UTF8.GetBytes(ToJson());
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, Path, overwrite: true);
+            SaveCount++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"prefs: cannot save '{Path}': {e.Message}");
+        }
+    }
+
+    internal void Tick(float now)
+    {
+        if (dirtySince >= 0 && now - dirtySince >= AutoSaveDelay) Save();
+    }
+}
