@@ -1,0 +1,395 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Unicode;
+
+namespace TinyQuest.Game;
+
+/// <summary>
+/// One rule broken by the level text. <see cref="Record"/> is the 0-based record index
+/// (the game shows it as page <c>Record + 1</c>), or -1 for a problem of the whole file.
+/// <see cref="FirstLine"/> is the 1-based line of the record's level line (its fault line
+/// follows it), or the line a file problem is about (0 when it is about no single line).
+/// <see cref="Mode"/> is "article", "match", "diff", "blank" or "file".
+/// </summary>
+public sealed record LevelProblem(int Record, int FirstLine, string Mode, string Message)
+{
+    public override string ToString() => Message;
+}
+
+/// <summary>
+/// Reads the wrong-character level text the way the game reads it and reports every record
+/// that breaks the rules of its mode, so that parents and teachers can check a level file
+/// before it is shipped.
+///
+/// Format, as the game reads it:
+/// <list type="bullet">
+/// <item>The text is cut at every line feed; each line is trimmed of white space at both ends
+/// (so a carriage return does not matter); empty lines are kept.</item>
+/// <item>Lines 2k and 2k+1 (0-based) form record k: the level line and the fault line.
+/// A last unpaired line is never used.</item>
+/// <item>The letter 'n' separates rows (article, blank) or items (match); a level line starting
+/// with 'b' is a blank record, and every 'b' is removed from both of its lines.</item>
+/// <item>Mode, first test that holds: level line starts with 'b' → blank; level line is one
+/// character → diff; level line without 'n' is exactly 10 or 20 characters → match;
+/// anything else → article.</item>
+/// </list>
+/// Rows in messages are counted from 1; row 1 is the title.
+/// </summary>
+public static class LevelChecker
+{
+    public const int Columns = 12;
+    public const int Rows = 10;
+    public const int MaxPairs = 10;
+    public const char RowMarker = 'n';
+    public const char BlankMarker = 'b';
+
+    /// <summary>The four modes, numbered as the game's mode constants.</summary>
+    public enum LevelMode
+    {
+        Article = 0,
+        Match = 1,
+        Diff = 2,
+        Blank = 3,
+    }
+
+    /// <summary>
+    /// One record as the game sees it. <see cref="LevelLine"/> and <see cref="FaultLine"/> are the
+    /// trimmed lines of the file; <see cref="Level"/> and <see cref="Fault"/> are the same lines after
+    /// the marker removal of the mode (every 'b' removed in blank mode, unchanged otherwise).
+    /// </summary>
+    public sealed record LevelRecord(int Index, int FirstLine, LevelMode Mode,
+        string LevelLine, string FaultLine, string Level, string Fault);
+
+    /// <summary>
+    /// Grid position of character <see cref="Index"/> of a laid-out text (the text with the 'n'
+    /// markers removed). <see cref="X"/> and <see cref="Y"/> are the cell's local position.
+    /// </summary>
+    public readonly record struct GridCell(int Index, int Row, int Column)
+    {
+        public int X => -292 + 53 * Column;
+        public int Y => 360 - 80 * Row;
+    }
+
+    public static string ModeName(LevelMode mode) => mode switch
+    {
+        LevelMode.Article => "article",
+        LevelMode.Match => "match",
+        LevelMode.Diff => "diff",
+        _ => "blank",
+    };
+
+    /// <summary>Cuts the text into lines at every line feed and trims each line.</summary>
+    public static string[] SplitLines(string text)
+    {
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+            lines[i] = lines[i].Trim();
+        return lines;
+    }
+
+    /// <summary>The mode a level line selects (first test that holds).</summary>
+    public static LevelMode SelectMode(string levelLine)
+    {
+        if (levelLine.StartsWith(BlankMarker))
+            return LevelMode.Blank;
+        if (levelLine.Length == 1)
+            return LevelMode.Diff;
+        int length = levelLine.Replace(RowMarker.ToString(), "").Length;
+        if (length == 10 || length == 20)
+            return LevelMode.Match;
+        return LevelMode.Article;
+    }
+
+    /// <summary>The records of a level text, in order. A leading byte-order mark is ignored.</summary>
+    public static IReadOnlyList<LevelRecord> Parse(string text)
+    {
+        var lines = SplitLines(StripBom(text));
+        var records = new List<LevelRecord>(lines.Length / 2);
+        for (int k = 0; k < lines.Length / 2; k++)
+        {
+            string levelLine = lines[2 * k], faultLine = lines[2 * k + 1];
+            var mode = SelectMode(levelLine);
+            string level = levelLine, fault = faultLine;
+            if (mode == LevelMode.Blank)
+            {
+                level = levelLine.Replace(BlankMarker.ToString(), "");
+                fault = faultLine.Replace(BlankMarker.ToString(), "");
+            }
+            records.Add(new LevelRecord(k, 2 * k + 1, mode, levelLine, faultLine, level, fault));
+        }
+        return records;
+    }
+
+    /// <summary>
+    /// Lays out a text on the 10 × 12 grid: the level line (blank records without their 'b') is cut
+    /// at every 'n' into rows, row 0 being the title. Returns the cells of the characters that fit,
+    /// in text order; characters beyond grid row 9 get no cell. The two-row minimum of the board is
+    /// not applied here.
+    /// </summary>
+    public static IReadOnlyList<GridCell> LayoutArticle(string levelLine) =>
+        LayoutArticle(levelLine.Split(RowMarker).Select(r => r.Length).ToArray());
+
+    /// <summary>The same layout from the lengths of the text rows.</summary>
+    public static IReadOnlyList<GridCell> LayoutArticle(IReadOnlyList<int> rowLengths) =>
+        Walk(rowLengths, Rows);
+
+    // The grid walk: row by row, column by column. A text row always starts on a new grid row;
+    // rows of up to 12 characters are centred, longer rows get a two-cell indent and wrap to full
+    // rows, and the title is centred by the first indent only. An empty row never completes, so the
+    // walk then runs on through the following characters; it stops at the end of the text.
+    private static List<GridCell> Walk(IReadOnlyList<int> rowLengths, int rowLimit)
+    {
+        var cells = new List<GridCell>();
+        if (rowLengths.Count == 0)
+            return cells;
+        int total = rowLengths.Sum();
+        int indent = (Columns - rowLengths[0]) / 2;
+        int textRow = 0, placedInRow = 0, i = 0;
+        for (int r = 0; r < rowLimit; r++)
+        {
+            for (int c = 0; c < Columns; c++)
+            {
+                if (c < indent)
+                    continue;
+                if (i >= total)
+                    return cells;
+                cells.Add(new GridCell(i, r, c));
+                if (c == Columns - 1)
+                    indent = 0;
+                i++;
+                placedInRow++;
+                if (placedInRow == rowLengths[textRow])
+                {
+                    textRow++;
+                    if (textRow == rowLengths.Count)
+                        return cells;
+                    int length = rowLengths[textRow];
+                    indent = length > Columns ? 2 : (Columns - length) / 2;
+                    placedInRow = 0;
+                    break;
+                }
+            }
+        }
+        return cells;
+    }
+
+    /// <summary>Reads a level file as UTF-8 and checks it; invalid UTF-8 is reported, not thrown.</summary>
+    public static IReadOnlyList<LevelProblem> CheckFile(string path)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        var problems = new List<LevelProblem>();
+        var status = Utf8.ToUtf16(bytes, new char[bytes.Length], out int read, out _, replaceInvalidSequences: false);
+        if (status != OperationStatus.Done)
+        {
+            int line = 1 + bytes.AsSpan(0, read).Count((byte)'\n');
+            problems.Add(FileProblem(line,
+                $"file: not valid UTF-8 (first bad byte at offset {read}, line {line}); save it as UTF-8"));
+        }
+        problems.AddRange(Check(Encoding.UTF8.GetString(bytes)));
+        return problems;
+    }
+
+    /// <summary>Every rule that the level text breaks, file problems first, then record by record.</summary>
+    public static IReadOnlyList<LevelProblem> Check(string text)
+    {
+        var problems = new List<LevelProblem>();
+        if (text.StartsWith('\uFEFF'))
+            problems.Add(FileProblem(1, "file: starts with a byte-order mark; save it as UTF-8 without BOM"));
+
+        var lines = SplitLines(StripBom(text));
+        if (lines.Length / 2 == 0)
+            problems.Add(FileProblem(0, "file: holds no level; it needs at least one pair of lines"));
+        if (lines.Length % 2 == 1 && lines[^1].Length > 0)
+            problems.Add(FileProblem(lines.Length,
+                $"file: odd number of lines ({lines.Length}); line {lines.Length} has no partner and is never used"));
+
+        foreach (var record in Parse(text))
+        {
+            var found = new List<string>();
+            switch (record.Mode)
+            {
+                case LevelMode.Diff:
+                    CheckDiff(record, found);
+                    break;
+                case LevelMode.Match:
+                    CheckMatch(record, found);
+                    break;
+                default:
+                    CheckText(record, found);
+                    break;
+            }
+            string prefix = $"line {record.FirstLine}-{record.FirstLine + 1} ({ModeName(record.Mode)}): ";
+            foreach (var message in found)
+                problems.Add(new LevelProblem(record.Index, record.FirstLine, ModeName(record.Mode), prefix + message));
+        }
+        return problems;
+    }
+
+    // Article and blank records: rows, equal lengths, a difference, and a text that fits the grid.
+    private static void CheckText(LevelRecord record, List<string> found)
+    {
+        bool blank = record.Mode == LevelMode.Blank;
+        string what = blank ? "blank" : "wrong character";
+        string[] rows = record.Level.Split(RowMarker);
+        string[] faultRows = record.Fault.Split(RowMarker);
+        string text = record.Level.Replace(RowMarker.ToString(), "");
+        string fault = record.Fault.Replace(RowMarker.ToString(), "");
+
+        if (text.Length == 0)
+        {
+            found.Add("the level line has no text");
+            return;
+        }
+        CheckOneCellCharacters(record, found);
+
+        bool rowsOk = true;
+        if (rows.Length < 2)
+        {
+            found.Add("the level line has no 'n': it needs a title row and at least one text row, or the board stays empty");
+            rowsOk = false;
+        }
+        for (int r = 0; r < rows.Length && rows.Length > 1; r++)
+        {
+            if (rows[r].Length > 0)
+                continue;
+            string where = r == 0 ? " (the line starts with 'n')"
+                : r == rows.Length - 1 ? " (the line ends with 'n')"
+                : " (two 'n' side by side)";
+            found.Add($"row {r + 1} is empty{where}");
+            rowsOk = false;
+        }
+
+        if (text.Length != fault.Length)
+        {
+            string detail = "";
+            if (rows.Length == faultRows.Length)
+            {
+                int r = Enumerable.Range(0, rows.Length).First(j => rows[j].Length != faultRows[j].Length);
+                detail = $" (row {r + 1}: {rows[r].Length} and {faultRows[r].Length})";
+            }
+            found.Add($"the level line has {text.Length} characters and the fault line {fault.Length} once the 'n' markers are removed; they must be equal{detail}");
+        }
+        else
+        {
+            if (rows.Length != faultRows.Length)
+                found.Add($"the level line has {rows.Length} rows and the fault line {faultRows.Length}; both need the same rows");
+            else
+            {
+                for (int r = 0; r < rows.Length; r++)
+                {
+                    if (rows[r].Length == faultRows[r].Length)
+                        continue;
+                    found.Add($"row {r + 1} has {rows[r].Length} characters in the level line and {faultRows[r].Length} in the fault line; both need the same rows");
+                    break;
+                }
+            }
+            if (text == fault)
+                found.Add($"no {what}: the level line and the fault line are the same");
+        }
+
+        if (!rowsOk)
+            return;
+        var lengths = rows.Select(r => r.Length).ToArray();
+        var cells = Walk(lengths, int.MaxValue);
+        int needed = cells[^1].Row + 1;
+        if (needed <= Rows)
+            return;
+        int shown = cells.Count(c => c.Row < Rows);
+        string message = $"the text needs {needed} grid rows but the grid has {Rows} rows of {Columns} cells; {text.Length - shown} characters are not shown";
+        if (text.Length == fault.Length)
+        {
+            int lost = Enumerable.Range(shown, text.Length - shown).Count(i => text[i] != fault[i]);
+            if (lost > 0)
+                message += blank
+                    ? $", among them {lost} blank(s) that can never be filled"
+                    : $", among them {lost} wrong character(s) that can never be found";
+        }
+        found.Add(message);
+    }
+
+    private static void CheckDiff(LevelRecord record, List<string> found)
+    {
+        if (record.Level == RowMarker.ToString())
+            found.Add("the letter 'n' is a row marker, not a character to find");
+        CheckOneCellCharacters(record, found);
+        if (record.Fault.Length != 1)
+        {
+            found.Add(record.Fault.Length == 0
+                ? "the fault line is empty; it must be the one character that fills the grid"
+                : $"the fault line has {record.Fault.Length} characters; it must be the one character that fills the grid");
+        }
+        else if (record.Fault == record.Level)
+        {
+            found.Add($"no difference: the character to find '{record.Level}' is the same as the filler");
+        }
+    }
+
+    private static void CheckMatch(LevelRecord record, List<string> found)
+    {
+        string[] left = record.Level.Split(RowMarker);
+        string[] right = record.Fault.Split(RowMarker);
+        if (left.Length != right.Length)
+            found.Add($"the level line has {left.Length} items and the fault line {right.Length}; every left item needs one partner " +
+                      "(note: a level line of exactly 10 or 20 characters without 'n' is always read as match mode)");
+        if (left.Length > MaxPairs)
+            found.Add($"{left.Length} pairs, but at most {MaxPairs} are allowed (one colour per pair)");
+        ReportItems(left, "left", found);
+        ReportItems(right, "right", found);
+    }
+
+    private static void ReportItems(string[] items, string side, List<string> found)
+    {
+        for (int i = 0; i < items.Length; i++)
+            if (items[i].Length == 0)
+                found.Add($"{side} item {i + 1} is empty");
+        foreach (var group in items.Where(s => s.Length > 0).GroupBy(s => s).Where(g => g.Count() > 1))
+            found.Add($"{side} item '{group.Key}' appears {group.Count()} times; the player cannot tell the pairs apart");
+    }
+
+    // A grid cell shows one UTF-16 unit; a character outside the basic plane would be split.
+    private static void CheckOneCellCharacters(LevelRecord record, List<string> found)
+    {
+        foreach (var (line, name) in new[] { (record.Level, "level"), (record.Fault, "fault") })
+        {
+            int at = line.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF');
+            if (at >= 0)
+                found.Add($"the {name} line has a character that does not fit one cell (U+{char.ConvertToUtf32(line, at):X4} at position {at + 1})");
+        }
+    }
+
+    /// <summary>One line per problem, then a line with the number of problems.</summary>
+    public static string Format(IReadOnlyList<LevelProblem> problems)
+    {
+        var sb = new StringBuilder();
+        foreach (var p in problems)
+            sb.Append(p.Message).Append('\n');
+        sb.Append(Plural(problems.Count, "problem"));
+        return sb.ToString();
+    }
+
+    /// <summary>One line per problem, then the summary line (see <see cref="Summary"/>).</summary>
+    public static string Format(IReadOnlyList<LevelProblem> problems, IReadOnlyList<LevelRecord> records)
+    {
+        var sb = new StringBuilder();
+        foreach (var p in problems)
+            sb.Append(p.Message).Append('\n');
+        sb.Append(Summary(records, problems));
+        return sb.ToString();
+    }
+
+    /// <summary>For example "164 records, 0 problems (article 41, match 41, diff 41, blank 41)".</summary>
+    public static string Summary(IReadOnlyList<LevelRecord> records, IReadOnlyList<LevelProblem> problems)
+    {
+        var counts = Enum.GetValues<LevelMode>()
+            .Select(m => string.Create(CultureInfo.InvariantCulture, $"{ModeName(m)} {records.Count(r => r.Mode == m)}"));
+        return $"{Plural(records.Count, "record")}, {Plural(problems.Count, "problem")} ({string.Join(", ", counts)})";
+    }
+
+    private static string Plural(int count, string word) =>
+        string.Create(CultureInfo.InvariantCulture, $"{count} {word}{(count == 1 ? "" : "s")}");
+
+    private static LevelProblem FileProblem(int line, string message) => new(-1, line, "file", message);
+
+    private static string StripBom(string text) => text.StartsWith('\uFEFF') ? text[1..] : text;
+}
