@@ -1,0 +1,100 @@
+using SkiaSharp;
+using OddGen;
+
+// Writes the odd-one-out picture pairs, the contest head icons and the mistake marks under assets/Resources/Sprite.
+// Usage: dotnet run --project tools/OddGen -- <repo-root> [--seed N]
+int seed = 7301;
+string? root = null;
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i]);
+    else root = args[i];
+}
+if (root == null || !File.Exists(Path.Combine(root, "TinyQuest.sln")))
+{
+    Console.Error.WriteLine("usage: OddGen <repo-root> [--seed N]   (the folder that holds TinyQuest.sln)");
+    return 2;
+}
+
+string sprite = Path.Combine(root, "assets", "Resources", "Sprite");
+string diffDir = Path.Combine(sprite, "diff"), sunDir = Path.Combine(sprite, "sun"), imgDir = Path.Combine(sprite, "images");
+foreach (var d in new[] { diffDir, sunDir, imgDir }) Directory.CreateDirectory(d);
+
+const int PairCount = 200, PairSize = 160, HeadSize = 128, MarkSize = 96;
+string[] pastels = ["#FFF3C4", "#DFF5E1", "#DDEEFF", "#FBE3F0", "#EDE4FF", "#FFE7D6", "#E3F7F5"];
+var rng = new Random(seed);
+long bytes = 0;
+var report = new List<string>();
+
+for (int n = 0; n < PairCount; n++)
+{
+    var kind = Kinds.All[n % Kinds.All.Length];
+    int v = n / Kinds.All.Length;
+    bool face = kind.FaceOptional && v % 2 == 1;
+    var features = kind.FeaturesFor(face);
+    var look = new Look(v, SKColor.Parse(kind.Body[v % kind.Body.Length]), SKColor.Parse(kind.Accent[v % kind.Accent.Length]),
+        face, features[(v + n % Kinds.All.Length) % features.Length]);
+    var bg = SKColor.Parse(pastels[(n * 3 + v) % pastels.Length]);
+    float tilt = rng.Next(-6, 7);
+
+    byte[] Paint(bool changed) => Png.Render(PairSize, c =>
+    {
+        using (var p = new SKPaint { IsAntialias = true, Color = bg }) c.DrawCircle(80, 80, 77, p);
+        c.Save();
+        c.RotateDegrees(tilt, 80, 84);
+        var art = new Art(c) { Diff = changed ? look.Feature : null };
+        kind.Draw(art, look);
+        c.Restore();
+    });
+
+    var orgi = Paint(false);
+    var diff = Paint(true);
+    bytes += Png.Write(Path.Combine(diffDir, $"orgi_{n + 1}.png"), orgi);
+    bytes += Png.Write(Path.Combine(diffDir, $"diff_{n + 1}.png"), diff);
+    report.Add($"{n + 1,3} {kind.Name,-10} {look.Feature,-11} {Png.Changed(orgi, diff)}");
+}
+
+for (int i = 0; i < Heads.All.Length; i++)
+{
+    var head = Heads.All[i];
+    bytes += Png.Write(Path.Combine(sunDir, $"{i + 1}.png"), Png.Render(HeadSize, c =>
+    {
+        var art = new Art(c);
+        art.Circle(64, 64, 60, SKColor.Parse(head.Disc));
+        c.Save();
+        using (var clip = new SKPath()) { clip.AddCircle(64, 64, 58); c.ClipPath(clip, antialias: true); }
+        c.Translate(64, 66);
+        c.Scale(0.74f);
+        c.Translate(-80, -88);
+        head.Draw(art);
+        c.Restore();
+    }));
+}
+
+bytes += Png.Write(Path.Combine(sunDir, "backgroun2.png"), Png.Render(HeadSize, c =>
+{
+    var art = new Art(c);
+    art.Circle(64, 64, 60, SKColor.Parse("#F7B731"));
+    art.Circle(64, 64, 50, SKColor.Parse("#FFF6DA"));
+    for (int i = 0; i < 12; i++)
+    {
+        double t = i * Math.PI / 6;
+        art.Dot(64 + (float)Math.Cos(t) * 55, 64 + (float)Math.Sin(t) * 55, 2.6f, SKColor.Parse("#FFF3C4"));
+    }
+}));
+
+var cross = Png.Render(MarkSize, c =>
+{
+    var art = new Art(c);
+    foreach (var w in new[] { (Art.White, 26f), (SKColor.Parse("#E53935"), 16f) })
+    {
+        art.Segment(22, 22, 74, 74, w.Item1, w.Item2);
+        art.Segment(74, 22, 22, 74, w.Item1, w.Item2);
+    }
+});
+bytes += Png.Write(Path.Combine(imgDir, "wrong.png"), cross);
+bytes += Png.Write(Path.Combine(diffDir, "wrong.png"), cross);
+
+File.WriteAllLines(Path.Combine(Path.GetTempPath(), "oddgen-report.txt"), report);
+Console.WriteLine($"wrote {PairCount} pairs, {Heads.All.Length} head icons, frame and marks: {bytes / 1024} KiB (seed {seed})");
+return 0;
