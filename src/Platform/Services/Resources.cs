@@ -86,7 +86,8 @@ public sealed class ResourceStore
         var bytes = File.ReadAllBytes(file);
         var (w, h) = ImageInfo.Size(bytes) ?? throw new InvalidDataException("not a PNG or JPEG picture");
         float[]? border = null;
-        var meta = System.IO.Path.ChangeExtension(file, null) + ".meta.json";
+        var meta = file + ".meta.json";
+        if (!File.Exists(meta)) meta = System.IO.Path.ChangeExtension(file, null) + ".meta.json";
         if (File.Exists(meta))
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(meta));

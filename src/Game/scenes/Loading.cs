@@ -1,0 +1,93 @@
+using System.Collections;
+using TinyQuest.Platform;
+using TinyQuest.Platform.Tweens;
+
+namespace TinyQuest.Game;
+
+/// <summary>The loading stage: the logo sways and bobs for two seconds, then the host's ads start and the menu opens.</summary>
+public sealed class Loading : Behaviour
+{
+    protected override void Awake()
+    {
+        TavroFrame.init(this, false);
+    }
+
+    protected override void Start()
+    {
+        var logo = new TImage(TavroFrame.find(this, "logo")!);
+        logo.aMoveBy(-100, 0, 1.5f).aMoveBy(100, 0, 1.5f).loop();
+
+        var node = logo.node;
+        var bob = Tweens.Sequence(node);
+        bob.Insert(0f, Tweens.MoveBy(node, 0, -50, 0.75f).SetEase(Ease.OutCubic));
+        bob.Insert(0.75f, Tweens.MoveBy(node, 0, 50, 0.75f).SetEase(Ease.InCubic));
+        bob.Insert(1.5f, Tweens.MoveBy(node, 0, 50, 0.75f).SetEase(Ease.OutCubic));
+        bob.Insert(2.25f, Tweens.MoveBy(node, 0, -50, 0.75f).SetEase(Ease.InCubic));
+        bob.SetLoops(-1, LoopType.Restart);
+
+        StartTask(delayRun(2f, handOver));
+    }
+
+    void handOver()
+    {
+        MyUtils.initAd();
+        MyUtils.setBannerVisibility(false);
+        MyUtils.setBannerBottom(true);
+        TavroFrame.setStage(this, Settings.MENU);
+    }
+
+    IEnumerator delayRun(float delayTime, Action? action)
+    {
+        if (action == null) throw new ArgumentNullException(nameof(action));
+        yield return new WaitSeconds(delayTime);
+        action();
+    }
+}
+
+/// <summary>A script class of the loading stage with no behaviour of its own.</summary>
+public sealed class LoadingScript : Behaviour { }
+
+/// <summary>The main menu: banner at the bottom, six buttons, the back key handed to the host.</summary>
+public sealed class MainScript : Behaviour
+{
+    protected override void Start()
+    {
+        TavroFrame.init(this, false);
+        MyUtils.initAd();
+        MyUtils.setBannerVisibility(true);
+        MyUtils.setBannerBottom(true);
+
+        Wire("btn_user", () => MyUtils.showPrivacy(Settings.USER));
+        Wire("btn_private", () => MyUtils.showPrivacy(Settings.PRIVATE));
+        Wire("btn_feed", () => MyUtils.showPrivacy(Settings.FEED));
+
+        var del = TavroFrame.find(this, "btn_del")!;
+        del.SetActive(AdManager.instance != null && AdManager.instance.getChannel() == "huawei");
+        Wire("btn_del", () => MyUtils.showPrivacy(2));
+
+        Wire("btn_play", () => { if (MyUtils.isSignIn()) TavroFrame.setStage(this, Settings.MAIN_GAME); });
+
+        var diff = TavroFrame.find(this, "btn_diff")!;
+        diff.SetActive(MyUtils.isModeOpen());
+        Wire("btn_diff", () => { if (MyUtils.isSignIn()) TavroFrame.setStage(this, Settings.DIFF_GAME); });
+    }
+
+    void Wire(string name, Action action) => new TImage(TavroFrame.find(this, name)!).click(action);
+
+    protected override void Update() => MyUtils.onExit();
+}
+
+/// <summary>The games hub: scales its design to the screen; the back key returns to the menu.</summary>
+public sealed class HubScript : Behaviour
+{
+    protected override void Start()
+    {
+        TavroFrame.init(this, false);
+        MyUtils.setBannerVisibility(true);
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Input.GetKeyDown(Key.Escape)) TavroFrame.setStage(this, Settings.MENU);
+    }
+}
