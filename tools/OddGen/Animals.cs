@@ -69,8 +69,8 @@ static partial class Kinds
         if (a.Is("eyeClosed")) a.ClosedEye(98, 88, 6.5f); else a.Eye(98, 88, 6.5f);
         if (!a.Is("cheeks"))
         {
-            a.Oval(50, 106, 7, 4.5f, Cheek, 0);
-            a.Oval(110, 106, 7, 4.5f, Cheek, 0);
+            a.Oval(50, 106, 7, 4.5f, a.CheekColour, 0);
+            a.Oval(110, 106, 7, 4.5f, a.CheekColour, 0);
         }
     }
 
@@ -113,8 +113,8 @@ static partial class Kinds
         a.Stroke("M80,110 Q75,117 69,112 M80,110 Q85,117 91,112", Black, 3);
         if (!a.Is("cheeks"))
         {
-            a.Oval(54, 112, 7, 4.5f, Cheek, 0);
-            a.Oval(106, 112, 7, 4.5f, Cheek, 0);
+            a.Oval(54, 112, 7, 4.5f, a.CheekColour, 0);
+            a.Oval(106, 112, 7, 4.5f, a.CheekColour, 0);
         }
     }
 
@@ -143,8 +143,8 @@ static partial class Kinds
         else a.Poly(orange, 2.5f, 71, 97, 89, 97, 80, 110);
         if (!a.Is("cheeks"))
         {
-            a.Oval(53, 102, 7, 4.5f, Cheek, 0);
-            a.Oval(107, 102, 7, 4.5f, Cheek, 0);
+            a.Oval(53, 102, 7, 4.5f, a.CheekColour, 0);
+            a.Oval(107, 102, 7, 4.5f, a.CheekColour, 0);
         }
     }
 
@@ -250,8 +250,8 @@ static partial class Kinds
         a.Stroke("M50,100 Q80,124 110,100", Black, 3.5f);
         if (!a.Is("cheeks"))
         {
-            a.Oval(40, 104, 8, 5, Cheek, 0);
-            a.Oval(120, 104, 8, 5, Cheek, 0);
+            a.Oval(40, 104, 8, 5, a.CheekColour, 0);
+            a.Oval(120, 104, 8, 5, a.CheekColour, 0);
         }
     }
 

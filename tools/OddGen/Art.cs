@@ -20,6 +20,9 @@ sealed class Art(SKCanvas canvas)
 
     public bool Is(string feature) => Diff == feature;
 
+    // Cheek colour for the face being drawn; a deeper pink keeps cheeks visible on pink bodies.
+    public SKColor CheekColour { get; set; } = Cheek;
+
     public static SKColor Hex(string hex) => SKColor.Parse(hex);
 
     public static SKColor Mix(SKColor a, SKColor b, float t) => new(
@@ -182,8 +185,8 @@ sealed class Art(SKCanvas canvas)
         if (Is("eyeClosed")) ClosedEye(cx + dx, cy, r); else Eye(cx + dx, cy, r);
         if (!Is("cheeks"))
         {
-            Oval(cx - dx - 8 * s, cy + 10 * s, 6.5f * s, 4.2f * s, Cheek, 0);
-            Oval(cx + dx + 8 * s, cy + 10 * s, 6.5f * s, 4.2f * s, Cheek, 0);
+            Oval(cx - dx - 8 * s, cy + 10 * s, 6.5f * s, 4.2f * s, CheekColour, 0);
+            Oval(cx + dx + 8 * s, cy + 10 * s, 6.5f * s, 4.2f * s, CheekColour, 0);
         }
         if (Is("mouthOpen")) OpenMouth(cx, cy + 9 * s, 15 * s); else Smile(cx, cy + 9 * s, 14 * s);
     }

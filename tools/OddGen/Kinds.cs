@@ -25,27 +25,27 @@ static partial class Kinds
             ["leaf", "leafColour", "shine"], true, Pear),
         new("cherries", ["#E63946", "#D6336C", "#FF6B6B", "#B5179E", "#FF8FAB", "#F77F00", "#C0392B"], Bright,
             ["leaf", "leaf2", "shine"], false, Cherries),
-        new("strawberry", ["#F2473F", "#FF6F91", "#E5383B", "#FF8FAB", "#F77F00", "#D6336C", "#FFB3C6"], Bright,
+        new("strawberry", ["#F2473F", "#FF6F91", "#FFE5EC", "#FF8FAB", "#F77F00", "#D6336C", "#FFB3C6"], Bright,
             ["seeds", "stem", "crownLeaf"], false, Strawberry),
         new("watermelon", ["#FF5A6E", "#FFD23F", "#FF8FAB", "#FF7B54", "#F25C54", "#FFB4C2", "#FFA94D"], Bright,
             ["seeds", "extraSeed"], false, Watermelon),
-        new("orange", ["#FF9F1C", "#FFD23F", "#A7D948", "#FF7B54", "#FFB347", "#F4D35E", "#FF8FAB"], Bright,
+        new("orange", ["#FF9F1C", "#FFD23F", "#A7D948", "#FF7B54", "#F25C54", "#FF8FAB", "#FFB347"], Bright,
             ["leaf", "shine", "leaf2"], true, Orange),
         new("grapes", ["#8E5BD6", "#8BD346", "#E0527A", "#5C6BD6", "#B983FF", "#4CB963", "#D65DB1"],
             ["#FFD23F", "#FFB3C6", "#FFE08A", "#B8EBC8", "#FFCBA4", "#FF9F1C", "#C9F2F0"],
             ["grape", "missing", "leaf"], false, Grapes),
         new("cat", ["#F7A34B", "#A7A9B4", "#F5E6C8", "#C8935E", "#E8863A", "#C7B3E6", "#9FD8CB"], Bright,
             ["innerEar", "whiskers", "stripes", "eyeClosed"], false, Cat),
-        new("dog", ["#F3D2A2", "#FFFFFF", "#E8B77A", "#D9D9D9", "#FFE3B3", "#C9A27E", "#F6C6A8"],
-            ["#8B5A3C", "#4A4A4A", "#A0522D", "#6D4C41", "#C47F3A", "#5D4037", "#795548"],
+        new("dog", ["#F3D2A2", "#FFFFFF", "#A0673F", "#D9D9D9", "#FFE3B3", "#C9A27E", "#F6C6A8"],
+            ["#A9713F", "#8E8E96", "#F3D9B1", "#A1887F", "#C47F3A", "#8D6E63", "#795548"],
             ["patch", "tongue", "eyeClosed", "spot"], false, Dog),
         new("bear", ["#C8935E", "#A26B45", "#F2D0A4", "#8D6E63", "#E0A96D", "#FFFFFF", "#B08968"], Bright,
             ["innerEar", "bow", "eyeClosed", "cheeks"], false, Bear),
-        new("pig", ["#FFB6C8", "#F48FB1", "#FFC8A2", "#D9B8F0", "#B8EBC8", "#B8DDF5", "#FFE08A"], Bright,
+        new("pig", ["#FFB6C8", "#F48FB1", "#FFE08A", "#D9B8F0", "#B8EBC8", "#B8DDF5", "#FFE08A"], Bright,
             ["nostril", "cheeks", "eyeClosed", "tuft"], false, Pig),
         new("rabbit", ["#FFFFFF", "#E6E6EA", "#F5E1C8", "#FFD6E0", "#D6C4B0", "#CFE8FF", "#E8DFF5"], Bright,
             ["innerEar", "teeth", "eyeClosed", "cheeks"], false, Rabbit),
-        new("chick", ["#FFD93D", "#FFE66D", "#FFB347", "#FFF3B0", "#F9C74F", "#FFCF70", "#FFE8A3"], Bright,
+        new("chick", ["#FFD93D", "#FFC1D9", "#FFB347", "#FFF3B0", "#FFFFFF", "#FFCF70", "#FFE8A3"], Bright,
             ["tuft", "wing", "beakOpen", "cheeks"], false, Chick),
         new("fish", ["#FF9F1C", "#4D96FF", "#FF7EB6", "#2EC4B6", "#FFD23F", "#9D6BDF", "#F25C54"],
             ["#FFFFFF", "#FFD23F", "#4D96FF", "#FFB3C6", "#8BD346", "#FFE08A", "#2EC4B6"],
@@ -54,7 +54,7 @@ static partial class Kinds
             ["spot", "extraSpot", "antenna"], false, Ladybug),
         new("owl", ["#B07A4F", "#9D6BDF", "#4D96FF", "#8D99AE", "#F4A259", "#5CB85C", "#E07A5F"], Bright,
             ["tuft", "eyeClosed", "belly", "beak"], false, Owl),
-        new("frog", ["#7DCB5A", "#A3D977", "#4CB963", "#5CC8A8", "#B5D94E", "#6FCF97", "#8FD14F"], Bright,
+        new("frog", ["#7DCB5A", "#A3D977", "#4FC3C9", "#5CC8A8", "#B5D94E", "#6FCF97", "#8FD14F"], Bright,
             ["cheeks", "eyeClosed", "crown", "spots"], false, Frog),
         new("snail", ["#FFE3A3", "#C9F0D3", "#FFD1DC", "#D6E8FF", "#F1E0C5", "#E3D5FF", "#FFF1B8"], Bright,
             ["antenna", "shine", "flower"], false, Snail),
@@ -137,4 +137,9 @@ static partial class Kinds
         var kind = All.First(k => k.Name == name);
         kind.Draw(a, new Look(0, Hex(body), Hex(accent), false, ""));
     }
+}
+
+static partial class Kinds
+{
+    public static SKColor CheekFor(SKColor body) => Distance(body, Cheek) < 110 ? Hex("#E0455F") : Cheek;
 }

@@ -17,6 +17,8 @@ static class Png
         return data.ToArray();
     }
 
+    static int W(int c, int a) => (c * a + 255 * (255 - a)) / 255;
+
     public static long Write(string path, byte[] png)
     {
         File.WriteAllBytes(path, png);
@@ -24,8 +26,9 @@ static class Png
     }
 
     // How many pixels clearly differ between two pictures, and the box they fall in, as a share of the picture.
-    public static string Changed(byte[] a, byte[] b)
+    public static (int Count, double Box) Changed(byte[] a, byte[] b)
     {
+        // Compared over white, as in the content tests, so transparent pixels count by what shows.
         using var x = SKBitmap.Decode(a);
         using var y = SKBitmap.Decode(b);
         int count = 0, minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
@@ -33,15 +36,43 @@ static class Png
             for (int i = 0; i < x.Width; i++)
             {
                 SKColor p = x.GetPixel(i, j), q = y.GetPixel(i, j);
-                int d = Math.Max(Math.Max(Math.Abs(p.Red - q.Red), Math.Abs(p.Green - q.Green)),
-                    Math.Max(Math.Abs(p.Blue - q.Blue), Math.Abs(p.Alpha - q.Alpha)));
+                int d = Math.Max(Math.Abs(W(p.Red, p.Alpha) - W(q.Red, q.Alpha)),
+                    Math.Max(Math.Abs(W(p.Green, p.Alpha) - W(q.Green, q.Alpha)), Math.Abs(W(p.Blue, p.Alpha) - W(q.Blue, q.Alpha))));
                 if (d < 48) continue;
                 count++;
                 minX = Math.Min(minX, i); maxX = Math.Max(maxX, i);
                 minY = Math.Min(minY, j); maxY = Math.Max(maxY, j);
             }
-        double area = x.Width * x.Height;
-        double box = count == 0 ? 0 : (maxX - minX + 1) * (maxY - minY + 1) / area;
-        return $"pixels {count,5} ({count / area:P2}) box {box:P1}";
+        return (count, count == 0 ? 0 : (maxX - minX + 1.0) * (maxY - minY + 1.0));
+    }
+}
+
+static class Likeness
+{
+    // Mean colours over a 16 x 16 grid, laid over white: a coarse look used to keep the originals apart.
+    public static double[] Signature(byte[] png)
+    {
+        using var bmp = SKBitmap.Decode(png);
+        const int n = 16;
+        var sig = new double[n * n * 3];
+        for (int y = 0; y < bmp.Height; y++)
+            for (int x = 0; x < bmp.Width; x++)
+            {
+                var c = bmp.GetPixel(x, y);
+                int cell = (y * n / bmp.Height * n + x * n / bmp.Width) * 3;
+                sig[cell] += (c.Red * c.Alpha + 255 * (255 - c.Alpha)) / 255;
+                sig[cell + 1] += (c.Green * c.Alpha + 255 * (255 - c.Alpha)) / 255;
+                sig[cell + 2] += (c.Blue * c.Alpha + 255 * (255 - c.Alpha)) / 255;
+            }
+        double per = (double)bmp.Width * bmp.Height / (n * n);
+        for (int i = 0; i < sig.Length; i++) sig[i] /= per;
+        return sig;
+    }
+
+    public static double Distance(double[] a, double[] b)
+    {
+        double sum = 0;
+        for (int i = 0; i < a.Length; i++) sum += Math.Abs(a[i] - b[i]);
+        return sum / a.Length;
     }
 }

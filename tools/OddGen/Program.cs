@@ -25,6 +25,8 @@ string[] pastels = ["#FFF3C4", "#DFF5E1", "#DDEEFF", "#FBE3F0", "#EDE4FF", "#FFE
 var rng = new Random(seed);
 long bytes = 0;
 var report = new List<string>();
+var signatures = new List<double[]>();
+var problems = new List<string>();
 
 for (int n = 0; n < PairCount; n++)
 {
@@ -42,16 +44,22 @@ for (int n = 0; n < PairCount; n++)
         using (var p = new SKPaint { IsAntialias = true, Color = bg }) c.DrawCircle(80, 80, 77, p);
         c.Save();
         c.RotateDegrees(tilt, 80, 84);
-        var art = new Art(c) { Diff = changed ? look.Feature : null };
+        var art = new Art(c) { Diff = changed ? look.Feature : null, CheekColour = Kinds.CheekFor(look.Body) };
         kind.Draw(art, look);
         c.Restore();
     });
 
     var orgi = Paint(false);
+    signatures.Add(Likeness.Signature(orgi));
     var diff = Paint(true);
     bytes += Png.Write(Path.Combine(diffDir, $"orgi_{n + 1}.png"), orgi);
     bytes += Png.Write(Path.Combine(diffDir, $"diff_{n + 1}.png"), diff);
-    report.Add($"{n + 1,3} {kind.Name,-10} {look.Feature,-11} {Png.Changed(orgi, diff)}");
+    var (count, box) = Png.Changed(orgi, diff);
+    double area = PairSize * PairSize;
+    report.Add($"{n + 1,3} {kind.Name,-10} {look.Feature,-11} pixels {count,5} ({count / area:P2}) box {box / area:P1}");
+    // The same bounds the content tests hold the pairs to.
+    if (count < area * 0.003 || count > area * 0.06 || box > area * 0.15)
+        problems.Add($"pair {n + 1} ({kind.Name}, {look.Feature}): {count} pixels changed in a box of {box / area:P1}");
 }
 
 for (int i = 0; i < Heads.All.Length; i++)
@@ -95,6 +103,12 @@ var cross = Png.Render(MarkSize, c =>
 bytes += Png.Write(Path.Combine(imgDir, "wrong.png"), cross);
 bytes += Png.Write(Path.Combine(diffDir, "wrong.png"), cross);
 
+var closest = Enumerable.Range(0, PairCount)
+    .SelectMany(i => Enumerable.Range(i + 1, PairCount - i - 1).Select(j => (d: Likeness.Distance(signatures[i], signatures[j]), i, j)))
+    .OrderBy(t => t.d).Take(8);
+report.Add("closest originals: " + string.Join(", ", closest.Select(t => $"{t.i + 1}~{t.j + 1} {t.d:F1}")));
+problems.AddRange(closest.Where(t => t.d < 6).Select(t => $"orgi_{t.i + 1} and orgi_{t.j + 1} look alike ({t.d:F1})"));
 File.WriteAllLines(Path.Combine(Path.GetTempPath(), "oddgen-report.txt"), report);
 Console.WriteLine($"wrote {PairCount} pairs, {Heads.All.Length} head icons, frame and marks: {bytes / 1024} KiB (seed {seed})");
-return 0;
+foreach (var p in problems) Console.Error.WriteLine(p);
+return problems.Count == 0 ? 0 : 1;
