@@ -1,0 +1,93 @@
+using SkiaSharp;
+
+namespace TinyQuest.Content.Tests.Find;
+
+public class FindPictureTests
+{
+    private const long PictureBudget = 20L * 1024 * 1024;
+
+    public static TheoryData<int> Records()
+    {
+        var data = new TheoryData<int>();
+        foreach (var level in FindContent.Levels) data.Add(level.Record);
+        return data;
+    }
+
+    [Fact]
+    public void Every_level_has_both_jpeg_pictures_at_its_sets_size_and_no_picture_is_left_over()
+    {
+        var expected = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var level in FindContent.Levels)
+        {
+            var (w, h) = FindContent.PictureSize(level.Record);
+            foreach (bool changed in new[] { false, true })
+            {
+                string path = FindContent.PicturePath(level.Record, changed);
+                Assert.True(File.Exists(path), $"record {level.Record}: missing {path}");
+                using var codec = SKCodec.Create(path);
+                Assert.NotNull(codec);
+                Assert.Equal(SKEncodedImageFormat.Jpeg, codec.EncodedFormat);
+                Assert.Equal((w, h), (codec.Info.Width, codec.Info.Height));
+                expected.Add(Path.GetFullPath(path));
+            }
+        }
+        var present = new[] { "lev", "lev2" }
+            .Select(d => Path.Combine(FindContent.StreamingAssets, d))
+            .Where(Directory.Exists)
+            .SelectMany(d => Directory.GetFiles(d, "*.jpg"))
+            .Select(Path.GetFullPath);
+        Assert.DoesNotContain(present, p => !expected.Contains(p));
+    }
+
+    [Fact]
+    public void Pictures_stay_within_the_size_budget()
+    {
+        long total = new[] { "lev", "lev2" }
+            .Select(d => Path.Combine(FindContent.StreamingAssets, d))
+            .Where(Directory.Exists)
+            .SelectMany(d => Directory.GetFiles(d))
+            .Sum(f => new FileInfo(f).Length);
+        Assert.True(total > 0 && total < PictureBudget, $"pictures take {total / 1048576.0:0.00} MB");
+    }
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void Pictures_differ_only_inside_the_hit_rectangles_and_each_rectangle_shows_a_difference(int record)
+    {
+        var level = FindContent.Levels[record];
+        using var top = FindContent.Decode(FindContent.PicturePath(record, false));
+        using var bottom = FindContent.Decode(FindContent.PicturePath(record, true));
+        var gaps = FindContent.Gaps(top, bottom);
+        var boxes = level.Points.Select(p => FindContent.HitBox(p, record)).ToList();
+
+        var stray = DifferenceCheck.Uncovered(gaps, top.Width, boxes);
+        Assert.True(stray.Count == 0, $"record {record}: changes outside every rectangle at {string.Join(", ", stray)}");
+
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var (count, w, h) = DifferenceCheck.Inside(gaps, top.Width, boxes[i]);
+            Assert.True(count >= 400 && w >= 40 && h >= 40,
+                $"record {record} point {i + 1} {boxes[i]}: only {count} changed pixels over {w}x{h}");
+        }
+    }
+
+    [Fact]
+    public void Check_reports_a_change_outside_the_rectangles_and_accepts_one_inside()
+    {
+        const int size = 100;
+        var gaps = new int[size * size];
+        void Paint(int x0, int y0, int x1, int y1, int gap)
+        {
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++) gaps[y * size + x] = gap;
+        }
+        Paint(10, 10, 30, 30, 200);
+        Paint(70, 60, 80, 75, 120);
+        Paint(40, 80, 60, 90, DifferenceCheck.Threshold); // noise at the threshold does not count
+        var boxes = new[] { new PixelBox(5, 5, 35, 35) };
+
+        Assert.Equal(new[] { (70, 60, 80, 75) }, DifferenceCheck.Uncovered(gaps, size, boxes));
+        Assert.Equal((400, 20, 20), DifferenceCheck.Inside(gaps, size, boxes[0]));
+        Assert.Empty(DifferenceCheck.Uncovered(gaps, size, new[] { boxes[0], new PixelBox(69, 59, 81, 76) }));
+    }
+}
