@@ -408,14 +408,14 @@ public static class Art
 
     private static void Boat(Painter p, Item it)
     {
-        p.Bar(0, -30, 0, -150, DarkBrown, 5);
-        p.Poly(Red, true, 3, -152, 26, -144, 3, -136);
-        p.Poly(it.C2, true, 8, -138, 8, -40, 68, -40);
-        p.Poly(Lighten(it.C2, 0.3f), true, -6, -118, -6, -40, -50, -40);
-        p.Poly(it.C1, true, -74, -32, 74, -32, 52, 0, -52, 0);
-        p.Dot(-30, -16, 6, White);
-        p.Dot(0, -16, 6, White);
-        p.Dot(30, -16, 6, White);
+        // One big sail and a pointed bow, so a mirrored boat is easy to see.
+        p.Bar(-20, -30, -20, -150, DarkBrown, 5);
+        p.Poly(Red, true, -17, -152, 6, -144, -17, -136);
+        p.Poly(it.C2, true, -12, -140, -12, -42, 62, -42);
+        p.Poly(it.C1, true, -70, -34, 86, -34, 46, 0, -62, 0);
+        p.Dot(-36, -17, 6, White);
+        p.Dot(-8, -17, 6, White);
+        p.Dot(20, -17, 6, White);
     }
 
     private static void Umbrella(Painter p, Item it)
@@ -616,12 +616,11 @@ public static class Art
 
     private static void ToyCar(Painter p, Item it)
     {
-        p.Poly(Lighten(it.C1, 0.2f), true, -30, -36, -18, -58, 20, -58, 34, -36);
-        p.Rect(-12, -54, 2, -38, SkyGlass, 2);
-        p.Rect(8, -54, 24, -38, SkyGlass, 2);
+        p.Poly(Lighten(it.C1, 0.2f), true, -50, -36, -42, -62, -6, -62, 8, -36);
+        p.Rect(-38, -56, -8, -40, SkyGlass, 3);
         p.Rect(-56, -40, 56, -14, it.C1, 10);
-        p.Rect(-58, -44, -50, -34, it.C1, 2);
-        p.Dot(50, -30, 5, Yellow);
+        p.Poly(it.C1, true, -58, -40, -66, -58, -50, -58, -46, -40);
+        p.Circle(50, -28, 7, Yellow);
         p.Circle(-32, -12, 12, Wheel);
         p.Circle(32, -12, 12, Wheel);
         p.Dot(-32, -12, 5, Grey);
@@ -652,16 +651,17 @@ public static class Art
 
     private static void Car(Painter p, Item it)
     {
-        p.Poly(it.C1, true, -52, -56, -30, -92, 38, -92, 62, -56);
-        p.Poly(SkyGlass, true, -38, -58, -24, -84, 0, -84, 0, -58);
-        p.Poly(SkyGlass, true, 8, -58, 8, -84, 34, -84, 50, -58);
+        // Cabin at the back and a long bonnet in front, so a mirrored car is easy to see.
+        p.Poly(it.C1, true, -84, -56, -70, -94, 6, -94, 34, -56);
+        p.Poly(SkyGlass, true, -72, -58, -62, -86, -28, -86, -28, -58);
+        p.Poly(SkyGlass, true, -20, -58, -20, -86, 2, -86, 24, -58);
         p.Rect(-88, -62, 88, -20, it.C1, 16);
-        p.Rect(80, -52, 90, -40, Yellow, 3);
+        p.Rect(78, -54, 90, -40, Yellow, 4);
         p.Rect(-90, -52, -82, -42, Red, 2);
-        p.Circle(-50, -18, 18, Wheel);
-        p.Circle(50, -18, 18, Wheel);
-        p.Dot(-50, -18, 7, Grey);
-        p.Dot(50, -18, 7, Grey);
+        p.Circle(-52, -18, 18, Wheel);
+        p.Circle(54, -18, 18, Wheel);
+        p.Dot(-52, -18, 7, Grey);
+        p.Dot(54, -18, 7, Grey);
     }
 
     private static void Bus(Painter p, Item it)

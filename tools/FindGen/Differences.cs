@@ -134,7 +134,7 @@ public static class LevelMaker
                 {
                     var c = pool[^1];
                     pool.RemoveAt(pool.Count - 1);
-                    if (usedIds.Contains(c.TargetId) || Crowds(scene, c)) continue;
+                    if (usedIds.Contains(c.TargetId) || Crowds(scene, c) || Repeats(scene, c, chosen.Select(x => x.Change))) continue;
                     var rect = Judge(scene, picture, set, c, chosen.Select(x => x.Rect));
                     if (rect is null) continue;
                     chosen.Add((c, rect.Value));
@@ -190,6 +190,13 @@ public static class LevelMaker
             if (n < minPixels) return false;
         }
         return true;
+    }
+
+    /// <summary>True when the level already makes the same change to the same kind of object (two recoloured clouds).</summary>
+    private static bool Repeats(Scene scene, Change c, IEnumerable<Change> chosen)
+    {
+        Kind KindOf(Change x) => x.NewItem?.Kind ?? scene.Items.First(i => i.Id == x.TargetId).Kind;
+        return chosen.Any(o => o.Kind == c.Kind && KindOf(o) == KindOf(c));
     }
 
     /// <summary>True when a grown or turned object would now run into a neighbour.</summary>
@@ -262,7 +269,7 @@ public static class LevelMaker
             for (int slot = 1; slot <= info.ColourSlots; slot++)
             {
                 var old = slot switch { 1 => it.C1, 2 => it.C2, _ => it.C3 };
-                var col = Palette.Contrasting(rng, old, it.Kind is Kind.Bush or Kind.Tree or Kind.Pine or Kind.Palm or Kind.Seaweed or Kind.PlantPot);
+                var col = Palette.Contrasting(rng, old, it.Kind);
                 var changed = slot switch { 1 => it with { C1 = col }, 2 => it with { C2 = col }, _ => it with { C3 = col } };
                 pools[ChangeKind.Colour].Add(new Change(ChangeKind.Colour, it.Id, changed, $"{it.Kind} colour {slot}"));
             }

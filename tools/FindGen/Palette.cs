@@ -28,7 +28,7 @@ public static class Palette
     /// <summary>Colours a changed object may take on.</summary>
     public static readonly SKColor[] Bright =
     {
-        Red, Orange, Yellow, Lime, Green, Teal, Blue, Navy, Purple, Pink, White, Brown,
+        Red, Orange, Yellow, Lime, Green, Teal, Blue, Navy, Purple, Pink, White,
     };
 
     public static readonly SKColor[] Petals = { Red, Pink, Purple, Orange, Yellow, Blue, White };
@@ -50,10 +50,16 @@ public static class Palette
         Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
 
     /// <summary>A colour clearly unlike <paramref name="old"/>, for a "changed colour" difference.</summary>
-    public static SKColor Contrasting(Rng rng, SKColor old, bool plant = false)
+    public static SKColor Contrasting(Rng rng, SKColor old, Kind kind)
     {
-        // A white bush or tree would read as a cloud, so plants keep to real colours.
-        var choices = Bright.Where(c => Gap(c, old) >= 130 && !(plant && c == White)).ToList();
+        var from = kind switch
+        {
+            // A cloud stays a sky colour; a white bush or tree would read as a cloud.
+            Kind.Cloud => new[] { Yellow, Lime, Purple, Orange, Blue },
+            Kind.Bush or Kind.Tree or Kind.Pine or Kind.Palm or Kind.Seaweed or Kind.PlantPot => Bright.Where(c => c != White).ToArray(),
+            _ => Bright,
+        };
+        var choices = from.Where(c => Gap(c, old) >= 130).ToList();
         return rng.Pick(choices);
     }
 }

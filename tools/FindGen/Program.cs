@@ -114,7 +114,10 @@ public static class Program
                     canvas.DrawRect(new SKRect(a.Width + 20 + r.L, r.T, a.Width + 20 + r.R, r.B), pen);
             }
             using var data = sheet.Encode(SKEncodedImageFormat.Png, 90);
-            File.WriteAllBytes(Path.Combine(dir, $"record_{level.Record:000}_{level.Theme}.png"), data.ToArray());
+            string name = $"record_{level.Record:000}_{level.Theme}";
+            File.WriteAllBytes(Path.Combine(dir, name + ".png"), data.ToArray());
+            File.WriteAllLines(Path.Combine(dir, name + ".txt"),
+                level.Changes.Zip(level.Rects, (c, r) => $"{c.Note} at ({r.L},{r.T})-({r.R},{r.B})"));
         });
     }
 }
