@@ -31,7 +31,10 @@ public sealed class Sequence : Tween
     {
         if (!Accepting(step)) return this;
         step.InSequence = true;
-        items.Add((at, step));
+        // Kept in start order (stable for equal times): a long frame that passes several steps plays them in time order.
+        int i = items.Count;
+        while (i > 0 && items[i - 1].At > at) i--;
+        items.Insert(i, (at, step));
         float end = at + (float.IsInfinity(step.FullDuration) ? step.Duration : step.FullDuration);
         if (end > length) length = end;
         return this;
