@@ -1,0 +1,334 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using TinyQuest.Desktop.Audio;
+using TinyQuest.Desktop.Rendering;
+using TinyQuest.Platform;
+using XnaGame = Microsoft.Xna.Framework.Game;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace TinyQuest.Desktop;
+
+/// <summary>
+/// The game's window: runs one engine frame per window frame with the real elapsed time, feeds the mouse, touch and
+/// keys in, draws the scene, and at exit writes the requested screenshot and tree dump and saves the preferences.
+/// </summary>
+public sealed class DesktopGame : XnaGame
+{
+    const float MaxStep = 0.1f;
+    const double StatsEvery = 5;
+
+    readonly DesktopOptions options;
+    readonly string assetsRoot;
+    readonly GraphicsDeviceManager graphics;
+    readonly Stopwatch clock = new();
+    Engine? engine;
+    SceneRenderer? renderer;
+    RenderTarget2D? frame;
+    SpriteBatch? blit;
+    bool redirected, resizing, shutDown;
+    int width, height;
+    // The pointer as the engine last saw it: mouse and touch merge into one.
+    bool pointerDown;
+    Vec2 pointerAt = new(float.NaN, float.NaN);
+    int lastWheel;
+    double nextFrameAt, statsSince;
+    int statsFrames;
+
+    public DesktopGame(DesktopOptions options, string assetsRoot)
+    {
+        this.options = options;
+        this.assetsRoot = assetsRoot;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            GraphicsProfile = GraphicsProfile.Reach,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "TinyQuest";
+    }
+
+    public Engine Engine => engine ?? throw new InvalidOperationException("the window has not started");
+    /// <summary>Draw calls of the last frame, as the graphics device counted them.</summary>
+    public long DrawCalls { get; private set; }
+    public long Sprites { get; private set; }
+    /// <summary>The process exit code the run asks for.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        width = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+
+        engine = new Engine(new EngineOptions
+        {
+            AssetsRoot = assetsRoot,
+            ContentRoot = options.ContentDir,
+            DataDir = options.DataDir,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            ScriptAssemblies = Program.ScriptAssemblies,
+        });
+        engine.Log.Write($"window: {width}x{height}, assets {assetsRoot}, data {options.DataDir}");
+        engine.Host = HostFactory.Create(engine, options.Host);
+        engine.Audio = MonoGameAudio.Create(engine.Log);
+
+        var fontFile = engine.Resources.Locate(Path.Combine("fonts", "LXGWWenKai-Subset.ttf"));
+        var text = new TextRenderer(fontFile, engine.Log);
+        if (text.FallbackFont != null) engine.Log.Write($"text: fallback font {text.FallbackFont}");
+        renderer = new SceneRenderer(GraphicsDevice, new GpuTextures(GraphicsDevice, engine.Log), text);
+        MakeFrameTarget();
+
+        Window.ClientSizeChanged += OnResize;
+        Window.KeyDown += (_, e) => OnKey(e.Key, true);
+        Window.KeyUp += (_, e) => OnKey(e.Key, false);
+        lastWheel = Mouse.GetState().ScrollWheelValue;
+
+        engine.StageLoaded += OnStageLoaded;
+        if (!engine.LoadStageNow(DesktopOptions.FirstStage))
+        {
+            var fallback = options.Stage ?? "Demo";
+            engine.Log.Write($"boot: no stage '{DesktopOptions.FirstStage}', opening '{fallback}'");
+            redirected = true;
+            engine.LoadStageNow(fallback);
+        }
+        clock.Start();
+    }
+
+    /// <summary>With --stage, the first hand-over away from the loading stage goes to the asked stage instead.</summary>
+    void OnStageLoaded(string name)
+    {
+        if (redirected || options.Stage == null || name == DesktopOptions.FirstStage) return;
+        redirected = true;
+        if (name != options.Stage) engine!.LoadStageNow(options.Stage);
+    }
+
+    void MakeFrameTarget()
+    {
+        // Only a run that saves a screenshot draws into a target; the window then shows that target.
+        if (options.ScreenshotPath == null) return;
+        frame?.Dispose();
+        frame = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        blit ??= new SpriteBatch(GraphicsDevice);
+    }
+
+    void OnResize(object? sender, EventArgs e)
+    {
+        if (resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0 || (b.Width == width && b.Height == height)) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = b.Width;
+            graphics.PreferredBackBufferHeight = b.Height;
+            graphics.ApplyChanges();
+        }
+        finally { resizing = false; }
+        SyncSize();
+    }
+
+    void SyncSize()
+    {
+        width = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        if (engine == null) return;
+        if (engine.ScreenWidth == width && engine.ScreenHeight == height) return;
+        engine.ScreenWidth = width;
+        engine.ScreenHeight = height;
+        MakeFrameTarget();
+    }
+
+    void OnKey(XnaKeys key, bool down)
+    {
+        if (engine == null) return;
+        if (down && key == XnaKeys.F11) { graphics.ToggleFullScreen(); SyncSize(); }
+        if (down && key == XnaKeys.F12) DumpToDataFolder();
+        Key? k = key switch
+        {
+            XnaKeys.Escape => Key.Escape,
+            XnaKeys.Left => Key.Left,
+            XnaKeys.Right => Key.Right,
+            XnaKeys.Up => Key.Up,
+            XnaKeys.Down => Key.Down,
+            XnaKeys.Enter => Key.Enter,
+            XnaKeys.Space => Key.Space,
+            XnaKeys.Y => Key.Y,
+            XnaKeys.N => Key.N,
+            XnaKeys.F11 => Key.F11,
+            XnaKeys.F12 => Key.F12,
+            XnaKeys.Back => Key.Backspace,
+            _ => null,
+        };
+        if (k is Key kk)
+        {
+            if (down) engine.Input.KeyDown(kk); else engine.Input.KeyUp(kk);
+        }
+    }
+
+    void DumpToDataFolder()
+    {
+        var file = Path.Combine(engine!.DataPath, $"treedump-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.json");
+        try
+        {
+            TreeDump.WriteFile(engine, file);
+            engine.Log.Write($"tree dump written to {file}");
+        }
+        catch (IOException e) { engine.Log.Write($"tree dump '{file}' failed: {e.Message}"); }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var e = engine!;
+        WaitForFrameSlot(e.TargetFrameRate);
+        FeedPointer(e);
+        float dt = Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0, MaxStep);
+        e.Frame(dt);
+
+        double now = clock.Elapsed.TotalSeconds;
+        if (options.Stats)
+        {
+            statsFrames++;
+            if (now - statsSince >= StatsEvery)
+            {
+                e.Log.Write(string.Create(CultureInfo.InvariantCulture,
+                    $"stats: {statsFrames / (now - statsSince):0.0} fps, {DrawCalls} draw calls, {Sprites} sprites, {renderer!.LastItemCount} items, {renderer.Textures.Loaded} textures"));
+                statsFrames = 0;
+                statsSince = now;
+            }
+        }
+        if (e.QuitRequested || (options.ExitAfter is double limit && now >= limit)) Exit();
+        base.Update(gameTime);
+    }
+
+    /// <summary>Keeps to the engine's frame rate where the display does not pace the frames.</summary>
+    void WaitForFrameSlot(int fps)
+    {
+        if (fps <= 0) return;
+        double step = 1.0 / fps;
+        double now = clock.Elapsed.TotalSeconds;
+        if (nextFrameAt - now > step) nextFrameAt = now; // the clock jumped or the rate changed
+        while (now < nextFrameAt)
+        {
+            double wait = nextFrameAt - now;
+            if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+            else Thread.Yield();
+            now = clock.Elapsed.TotalSeconds;
+        }
+        nextFrameAt = Math.Max(nextFrameAt + step, now - step);
+    }
+
+    void FeedPointer(Engine e)
+    {
+        var mouse = Mouse.GetState();
+        bool down = mouse.LeftButton == ButtonState.Pressed;
+        var at = new Vec2(mouse.X, height - mouse.Y);
+        // A finger on a touch screen wins over the mouse that the system makes up from it.
+        foreach (var t in TouchPanel.GetState())
+            if (t.State is TouchLocationState.Pressed or TouchLocationState.Moved)
+            {
+                down = true;
+                at = new Vec2(t.Position.X, height - t.Position.Y);
+                break;
+            }
+
+        if (down && !pointerDown)
+        {
+            // A press that starts outside the window is not ours.
+            if (InWindow(at)) { e.Input.PointerDown(at); pointerDown = true; }
+        }
+        else if (at != pointerAt && (pointerDown || InWindow(at))) e.Input.PointerMove(at);
+        if (!down && pointerDown) { e.Input.PointerUp(at); pointerDown = false; }
+        pointerAt = at;
+
+        int wheel = mouse.ScrollWheelValue;
+        if (wheel != lastWheel)
+        {
+            if (InWindow(at)) e.Input.Wheel(at, (wheel - lastWheel) / 120f);
+            lastWheel = wheel;
+        }
+    }
+
+    bool InWindow(Vec2 p) => p.X >= 0 && p.Y > 0 && p.X < width && p.Y <= height;
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var device = GraphicsDevice;
+        if (frame != null) device.SetRenderTarget(frame);
+        device.Clear(Microsoft.Xna.Framework.Color.Black);
+        renderer!.Draw(engine!, width, height);
+        var metrics = device.Metrics;
+        DrawCalls = metrics.DrawCount;
+        Sprites = metrics.SpriteCount;
+        if (frame != null)
+        {
+            device.SetRenderTarget(null);
+            blit!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            blit.Draw(frame, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+            blit.End();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        Shutdown();
+        base.OnExiting(sender, args);
+    }
+
+    /// <summary>Writes the screenshot and the tree dump that were asked for and releases the engine (which saves the preferences).</summary>
+    public void Shutdown()
+    {
+        if (shutDown || engine == null) return;
+        shutDown = true;
+        if (options.ScreenshotPath is string shot && frame != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+                using var f = File.Create(shot);
+                frame.SaveAsPng(f, frame.Width, frame.Height);
+                engine.Log.Write($"screenshot written to {shot}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                engine.Log.Write($"screenshot '{shot}' failed: {e.Message}");
+                ExitCode = 1;
+            }
+        }
+        if (options.DumpTreePath is string dump)
+        {
+            try { TreeDump.WriteFile(engine, dump); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                engine.Log.Write($"tree dump '{dump}' failed: {e.Message}");
+                ExitCode = 1;
+            }
+        }
+        engine.Log.Write($"exit after {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {engine.FrameCount} frames, {engine.ErrorCount} script errors");
+        engine.Dispose();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            Shutdown();
+            renderer?.Text.Dispose();
+            renderer?.Textures.Dispose();
+            renderer?.Dispose();
+            frame?.Dispose();
+            blit?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

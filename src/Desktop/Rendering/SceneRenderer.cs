@@ -1,0 +1,121 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using TinyQuest.Platform;
+
+namespace TinyQuest.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's draw list with one sprite batch; a clip ends the batch and starts a scissored one.
+/// The engine's pixels have their origin at the bottom left, the window's at the top left.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    readonly GraphicsDevice device;
+    readonly SpriteBatch batch;
+    readonly DrawList list = new();
+    readonly RasterizerState plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    readonly Rectangle[] clips = new Rectangle[64];
+    int clipDepth;
+
+    public SceneRenderer(GraphicsDevice device, GpuTextures textures, TextRenderer text)
+    {
+        this.device = device;
+        Textures = textures;
+        Text = text;
+        batch = new SpriteBatch(device);
+    }
+
+    public GpuTextures Textures { get; }
+    public TextRenderer Text { get; }
+    /// <summary>Items in the last frame's draw list.</summary>
+    public int LastItemCount { get; private set; }
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        SceneDrawer.Build(engine, list);
+        LastItemCount = list.Count;
+        clipDepth = 0;
+        Begin(plain);
+        bool hidden = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var item = ref list[i];
+            switch (item.Kind)
+            {
+                case DrawKind.Quad:
+                    if (!hidden) DrawQuad(item, height);
+                    break;
+                case DrawKind.Text:
+                    if (!hidden) Text.Draw(batch, item, height);
+                    break;
+                case DrawKind.PushClip:
+                    batch.End();
+                    var r = ToWindow(item.Clip, width, height);
+                    if (clipDepth < clips.Length) clips[clipDepth] = r;
+                    clipDepth++;
+                    hidden = Apply(r);
+                    break;
+                case DrawKind.PopClip:
+                    batch.End();
+                    clipDepth = Math.Max(0, clipDepth - 1);
+                    if (clipDepth == 0) { hidden = false; Begin(plain); }
+                    else hidden = Apply(clips[Math.Min(clipDepth, clips.Length) - 1]);
+                    break;
+            }
+        }
+        batch.End();
+    }
+
+    bool Apply(Rectangle r)
+    {
+        // An empty clip hides everything inside it; the batch still opens so the next End pairs up.
+        bool empty = r.Width <= 0 || r.Height <= 0;
+        if (!empty) device.ScissorRectangle = r;
+        Begin(empty ? plain : scissored);
+        return empty;
+    }
+
+    void Begin(RasterizerState raster) =>
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, raster);
+
+    static Rectangle ToWindow(Rect clip, int width, int height)
+    {
+        int x0 = Math.Clamp((int)MathF.Floor(clip.X), 0, width);
+        int x1 = Math.Clamp((int)MathF.Ceiling(clip.XMax), 0, width);
+        int y0 = Math.Clamp((int)MathF.Floor(height - clip.YMax), 0, height);
+        int y1 = Math.Clamp((int)MathF.Ceiling(height - clip.Y), 0, height);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    void DrawQuad(in DrawItem item, int height)
+    {
+        var tex = Textures.Get(item.Texture);
+        Rectangle? source = null;
+        float sw = tex.Width, sh = tex.Height;
+        if (!Textures.IsStandIn(tex))
+        {
+            var s = item.Source;
+            var r = new Rectangle((int)MathF.Round(s.X), (int)MathF.Round(s.Y), (int)MathF.Round(s.Width), (int)MathF.Round(s.Height));
+            if (r.Width <= 0 || r.Height <= 0) return;
+            source = r; sw = r.Width; sh = r.Height;
+        }
+        var m = item.Matrix;
+        var local = item.Local;
+        float ax = MathF.Sqrt(m.A * m.A + m.B * m.B);
+        if (ax < 1e-6f) return;
+        // The texture's top-left corner is the rectangle's top-left corner (y up locally).
+        var corner = m.Apply(new Vec2(local.X, local.YMax));
+        var position = new Vector2(corner.X, height - corner.Y);
+        float rotation = MathF.Atan2(-m.B, m.A);
+        var scale = new Vector2(ax * local.Width / sw, m.Determinant / ax * local.Height / sh);
+        batch.Draw(tex, position, source, TextRenderer.Premultiply(item.Color), rotation, Vector2.Zero, scale, SpriteEffects.None, 0f);
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        plain.Dispose();
+        scissored.Dispose();
+    }
+}
