@@ -126,6 +126,19 @@ public sealed class ResourceStore
         return list;
     }
 
+    /// <summary>
+    /// The file that a path inside the packaged assets folder reads from: the content folder's file at the same
+    /// place under its StreamingAssets/ when there is one, otherwise the path itself.
+    /// </summary>
+    public string ResolveStreamingFile(string fullPath)
+    {
+        var p = System.IO.Path.GetFullPath(fullPath);
+        var root = StreamingAssetsPath.TrimEnd('/') + "/";
+        if (ContentRoot == null || !p.StartsWith(root, StringComparison.Ordinal)) return p;
+        var c = System.IO.Path.Combine(ContentRoot, "StreamingAssets", p[root.Length..]);
+        return File.Exists(c) ? c : p;
+    }
+
     public string? StagePath(string name) => Locate(System.IO.Path.Combine("stages", name + ".json"));
 
     /// <summary>True when a file path lies inside the packaged assets folder or the content folder.</summary>

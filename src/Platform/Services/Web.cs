@@ -6,7 +6,8 @@ namespace TinyQuest.Platform;
 public enum WebResult { InProgress, Success, ConnectionError, ProtocolError, DataError }
 
 /// <summary>
-/// An HTTP GET (http, https, or file:// inside the packaged assets or content folder) for a text or a texture.
+/// An HTTP GET (http, https, or file:// inside the packaged assets or content folder; a content folder's
+/// StreamingAssets/ file stands in for the packaged one at the same place) for a text or a texture.
 /// It runs off the script thread; its outcome becomes visible on the script thread between frames, so a task can wait on it.
 /// </summary>
 public sealed class WebRequest : IAwaitable
@@ -104,6 +105,7 @@ public sealed class WebClient : IDisposable
     {
         var path = uri.LocalPath;
         if (!resources.IsInsideAssets(path)) { Fail(r, WebResult.ConnectionError, $"file '{path}' is outside the packaged assets and content folders"); return; }
+        path = resources.ResolveStreamingFile(path);
         if (!File.Exists(path)) { Fail(r, WebResult.ConnectionError, $"file '{path}' not found", 404); return; }
         long cap = r.WantsTexture ? MaxTextureBytes : MaxTextBytes;
         if (new FileInfo(path).Length > cap) { Fail(r, WebResult.DataError, $"file '{path}' is larger than {cap} bytes"); return; }
