@@ -1,0 +1,86 @@
+using TinyQuest.Platform;
+using TinyQuest.Platform.Tweens;
+
+namespace TinyQuest.Game;
+
+/// <summary>Pieces the odd-one-out games and the word contest share: screen fit, hearts, the mistake mark, the word list.</summary>
+public static class OddOne
+{
+    /// <summary>Red of a found (or, in debug mode, a hidden) word.</summary>
+    public static readonly Color RED = new(1, 0, 0, 1);
+    public static readonly Color BLACK = new(0, 0, 0, 1);
+
+    /// <summary>Stretches a stage's root rectangle over the screen, each axis on its own; nothing is stored in Settings.</summary>
+    public static void stretchToScreen(Node node)
+    {
+        var e = node.Engine ?? Engine.Current;
+        var size = node.Size;
+        node.LocalScale = new Vec3(e.ScreenWidth / size.X, e.ScreenHeight / size.Y, 1);
+    }
+
+    /// <summary>Hides every heart, then shows the first <paramref name="number"/> of them.</summary>
+    public static void refushHeart(Node[] hearts, int number)
+    {
+        foreach (var h in hearts) h.SetActive(false);
+        for (int i = 0; i < number && i < hearts.Length; i++) hearts[i].SetActive(true);
+    }
+
+    /// <summary>
+    /// A red cross on the tapped cell that shakes (to 30°, 0°, −30°, 0°, 0.15 s each, linear) and then goes away.
+    /// </summary>
+    public static Node showMistake(Node parent)
+    {
+        var mark = new Node("mistake", parent.Engine ?? Engine.Current);
+        var img = mark.AddComponent<Image>();
+        img.Sprite = mark.Engine!.Resources.LoadSprite("Sprite/images/wrong");
+        img.RaycastTarget = false;
+        img.SetNativeSize();
+        mark.SetParent(parent, false);
+        mark.AnchoredPosition = Vec2.Zero;
+        var s = Tweens.Sequence(mark);
+        s.Append(Tweens.RotateBy(mark, 30, 0.15f).SetEase(Ease.Linear));
+        s.Append(Tweens.RotateBy(mark, -30, 0.15f).SetEase(Ease.Linear));
+        s.Append(Tweens.RotateBy(mark, -30, 0.15f).SetEase(Ease.Linear));
+        s.Append(Tweens.RotateBy(mark, 30, 0.15f).SetEase(Ease.Linear));
+        s.OnComplete(() => mark.Engine?.Destroy(mark));
+        return mark;
+    }
+
+    /// <summary>
+    /// Word cells are laid out for two-character words; when both words of a task are single characters, they are
+    /// drawn larger so that look-alikes such as 己 and 已 stay easy to tell apart.
+    /// </summary>
+    public static void fitWordSize(Node[] cells, float layoutSize, string target, string confusion)
+    {
+        float size = Math.Max(target.Length, confusion.Length) <= 1 ? layoutSize * 1.4f : layoutSize;
+        foreach (var c in cells)
+        {
+            var l = c.GetComponent<Label>();
+            if (l != null) l.FontSize = size;
+        }
+    }
+
+    /// <summary>
+    /// The word list: lines split at every line feed, words at every comma, nothing trimmed. An empty text is one
+    /// empty line.
+    /// </summary>
+    public static string[][] splitWords(string? text) =>
+        (text ?? "").Split('\n').Select(l => l.Split(',')).ToArray();
+
+    /// <summary>Whether a line can be played: it needs a target and a confusion word.</summary>
+    public static bool isPlayable(string[] line) => line.Length >= 2;
+
+    /// <summary>
+    /// How far to move forward from line <paramref name="start"/> (wrapping inside the first <paramref name="count"/>
+    /// lines) to reach a playable line: 0 when the line itself can be played, −1 when none of them can.
+    /// </summary>
+    public static int stepsToPlayable(IReadOnlyList<string[]> lines, int start, int count)
+    {
+        for (int k = 0; k < count; k++)
+            if (isPlayable(lines[(start + k) % count])) return k;
+        return -1;
+    }
+
+    /// <summary>x modulo n, always from 0 to n − 1.</summary>
+    public static int mod(int x, int n) => n <= 0 ? 0 : ((x % n) + n) % n;
+}

@@ -1,0 +1,160 @@
+using TinyQuest.Platform;
+
+namespace TinyQuest.Game;
+
+/// <summary>
+/// Picture odd-one-out: a 5 x 5 grid shows one picture 24 times and its twin with a small change once; the sample
+/// image shows the twin, and the player taps the cell that holds it. Three hearts; a skip by rewarded video.
+/// </summary>
+public sealed class PictureGameScript : Behaviour
+{
+    public const string KEY_LEVEL = "level_picture";
+    public const string STAGE = "PictureGame";
+    public const string HOME = "Main";
+    public const int PAIR_COUNT = 200;
+    public const int SIZE = 5;
+
+    public int int_level;
+    public int real_level;
+    public int int_life = 3;
+    public Node img_taget = null!;
+    public Node lab_level = null!;
+    public Node[] arr_imgs = new Node[SIZE * SIZE];
+    public Node[] arr_heart = new Node[3];
+    public string str_confusion_path = "";
+    public string str_target_path = "";
+    public Node btn_skip = null!;
+    public Node dialogs = null!;
+    public Node? pane;
+    public bool isFinish;
+
+    protected override void Awake()
+    {
+        scaleWorld();
+        AdManager.instance!.setBannerVisibility(true);
+        btn_skip.SetActive(AdManager.instance.isAdOpen());
+        TavroFrame.addListener(btn_skip, () => { MyUtils.playBtnClick(); onSkipClick(); });
+
+        int_level = Engine.Prefs.GetInt(KEY_LEVEL, 0);
+        real_level = OddOne.mod(int_level, PAIR_COUNT);
+
+        for (int i = 0; i < SIZE; i++)
+            for (int j = 0; j < SIZE; j++)
+                arr_imgs[SIZE * i + j] = Node.Find($"center/rect_bg/line{i}/img_icon{j}")!;
+        for (int j = 0; j < 3; j++) arr_heart[j] = Node.Find($"heart/heart{j}")!;
+    }
+
+    protected override void Start()
+    {
+        TavroFrame.setText(lab_level, "第" + (int_level + 1) + "关");
+
+        int n = real_level + 1;
+        str_target_path = "diff/diff_" + n;
+        str_confusion_path = "diff/orgi_" + n;
+        var target = Engine.Resources.LoadSprite("Sprite/" + str_target_path);
+        var confusion = Engine.Resources.LoadSprite("Sprite/" + str_confusion_path);
+        TavroFrame.setSprite(img_taget, target);
+
+        foreach (var cell in arr_imgs)
+        {
+            TavroFrame.setSprite(cell, confusion);
+            cell.GetOrAdd<UserData>().path = str_confusion_path;
+            var c = cell;
+            TavroFrame.addListener(cell, () => onCellClick(c));
+        }
+
+        var pick = arr_imgs[MyUtils.random(0, SIZE * SIZE)];
+        TavroFrame.setSprite(pick, target);
+        pick.GetOrAdd<UserData>().path = str_target_path;
+    }
+
+    void onCellClick(Node cell)
+    {
+        MyUtils.playSound("click");
+        if (cell.GetOrAdd<UserData>().path == str_target_path)
+        {
+            MyUtils.playSound("right");
+            if (isFinish) return;
+            isFinish = true;
+            showSuccess();
+            return;
+        }
+        MyUtils.playSound("wrong");
+        int_life -= 1;
+        refushHeart(int_life);
+        showMistake(cell);
+        delayRun0(0.5f, () =>
+        {
+            if (int_life <= 0 && !isFinish)
+            {
+                isFinish = true;
+                showFail();
+            }
+        });
+    }
+
+    public void onSkipClick() => AdManager.instance!.showRewardedAd(Settings.GAME_HINT_GRAPHIC.ToString(), showSuccess);
+
+    public void refushHeart(int number) => OddOne.refushHeart(arr_heart, number);
+
+    public void showMistake(Node parent) => OddOne.showMistake(parent);
+
+    public void showSuccess()
+    {
+        MyUtils.playSound("success");
+        AdManager.instance!.gamePause(Settings.GAME_PASS_GRAPHIC, (int_level + 1).ToString());
+        Engine.Prefs.SetInt(KEY_LEVEL, int_level + 1);
+        Engine.Prefs.Save();
+        showDialog("dialog_success", () => Engine.LoadStage(STAGE), () => Engine.LoadStage(HOME), false);
+    }
+
+    public void showFail()
+    {
+        MyUtils.playSound("fail");
+        AdManager.instance!.gamePause(Settings.GAME_FAIL_GRAPHIC, (int_level + 1).ToString());
+        showDialog("dialog_fail", () => Engine.LoadStage(STAGE), () => Engine.LoadStage(HOME), false);
+    }
+
+    public void showDialog(string name, Action? yesAction, Action? noAction) => showDialog(name, yesAction, noAction, false);
+
+    /// <summary>Opens a dialog of the container and wires its buttons: "no" runs its action and closes; "yes" runs its action.</summary>
+    public void showDialog(string name, Action? yesAction, Action? noAction, bool closeDialogYes)
+    {
+        var dialog = dialogs.Find(name)!;
+        MyUtils.showDialog(dialog);
+
+        var no = dialog.Find("bg/no")!;
+        TavroFrame.removeAllListener(no);
+        if (noAction != null) TavroFrame.addListener(no, noAction);
+        TavroFrame.addListener(no, () => { MyUtils.closeDialog(dialog); MyUtils.playBtnClick(); });
+
+        var yes = dialog.Find("bg/yes")!;
+        TavroFrame.removeAllListener(yes);
+        TavroFrame.addListener(yes, () => { yesAction?.Invoke(); MyUtils.playBtnClick(); });
+        if (closeDialogYes) TavroFrame.addListener(yes, () => MyUtils.closeDialog(dialog));
+    }
+
+    [Bindable]
+    public void back()
+    {
+        MyUtils.playBtnClick();
+        Engine.LoadStage(HOME);
+    }
+
+    public void delayRun0(float delayTime, Action action) => Delay(delayTime, action);
+
+    protected override void Update()
+    {
+        if (!Settings.DEBUG) return;
+        int next;
+        if (Engine.Input.GetKeyDown(Key.Right)) next = int_level + 1;
+        else if (Engine.Input.GetKeyDown(Key.Left)) next = int_level - 1;
+        else return;
+        Engine.Prefs.SetInt(KEY_LEVEL, next);
+        Engine.Prefs.Save();
+        Engine.LoadStage(STAGE);
+    }
+
+    /// <summary>Fits the stage's root rectangle to the screen, each axis stretched on its own.</summary>
+    public void scaleWorld() => OddOne.stretchToScreen(Node);
+}
