@@ -87,7 +87,7 @@ public sealed class WebClient : IDisposable
         }
         catch (Exception e)
         {
-            Fail(r, WebResult.ConnectionError, e.Message);
+            Fail(r, WebResult.ConnectionError, Describe(e));
         }
         finally
         {
@@ -153,8 +153,17 @@ public sealed class WebClient : IDisposable
         }
         catch (HttpRequestException e)
         {
-            Fail(r, WebResult.ConnectionError, e.Message, e.StatusCode is HttpStatusCode s ? (int)s : 0);
+            Fail(r, WebResult.ConnectionError, Describe(e), e.StatusCode is HttpStatusCode s ? (int)s : 0);
         }
+    }
+
+    // The outer message of a failed send is generic ("An error occurred while sending the request."); the cause is inside.
+    static string Describe(Exception e)
+    {
+        var parts = new List<string>();
+        for (Exception? x = e; x != null; x = x.InnerException)
+            if (!parts.Contains(x.Message)) parts.Add(x.Message);
+        return string.Join(": ", parts);
     }
 
     /// <summary>Publishes finished requests; called on the script thread once per frame.</summary>
