@@ -30,6 +30,7 @@ public sealed class AdManager : Behaviour
             return;
         }
         instance = this;
+        Node.AddComponent<AdControler>();
         Registered?.Invoke(this);
         Engine.TargetFrameRate = 60;
         androidSDK = new AndroidSDK();
