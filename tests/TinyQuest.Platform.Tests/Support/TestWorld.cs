@@ -8,12 +8,19 @@ namespace TinyQuest.Platform.Tests;
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
-    public TestWorld(float step = 0.1f, bool persistPrefs = false, IHostActivity? host = null, int width = 540, int height = 960)
+    /// <param name="prefsFile">Written to the data folder as prefs.json before the engine starts (implies persisted preferences).</param>
+    public TestWorld(float step = 0.1f, bool persistPrefs = false, IHostActivity? host = null, int width = 540, int height = 960, string? prefsFile = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "tq-platform-" + Guid.NewGuid().ToString("N"));
         Assets = Path.Combine(Root, "assets");
         DataDir = Path.Combine(Root, "data");
         foreach (var d in new[] { "stages", "Resources", "StreamingAssets" }) Directory.CreateDirectory(Path.Combine(Assets, d));
+        if (prefsFile != null)
+        {
+            Directory.CreateDirectory(DataDir);
+            File.WriteAllText(Path.Combine(DataDir, "prefs.json"), prefsFile);
+            persistPrefs = true;
+        }
         Game = new HeadlessGame(new HeadlessOptions
         {
             AssetsRoot = Assets, DataDir = persistPrefs ? DataDir : null, Step = step, Host = host,
@@ -27,6 +34,7 @@ public sealed class TestWorld : IDisposable
     public HeadlessGame Game { get; }
     public Engine Engine => Game.Engine;
     public string StreamingAssets => Path.Combine(Assets, "StreamingAssets");
+    public string PrefsPath => Path.Combine(DataDir, "prefs.json");
 
     public string WriteStage(string name, string json)
     {
