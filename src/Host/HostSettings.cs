@@ -16,4 +16,6 @@ public sealed class HostSettings
     public float VideoSeconds { get; set; } = 5f;
     /// <summary>Seconds after a video before the next one is ready.</summary>
     public float VideoReloadSeconds { get; set; } = 3f;
+    /// <summary>The node that carries the ad facade: the host sends it OnVideoFinish when a video has been watched.</summary>
+    public string FacadeNodeName { get; set; } = "AdManager";
 }
