@@ -198,6 +198,13 @@ public sealed class Engine : IDisposable
             }
     }
 
+    /// <summary>Drops a tree that never went live (a stage whose layout failed): no OnDestroy, since nothing woke.</summary>
+    internal void Discard(Node n)
+    {
+        n.DetachForDestroy();
+        MarkDestroyed(n);
+    }
+
     static void MarkDestroyed(Node n)
     {
         n.IsDestroyed = true;
@@ -254,10 +261,8 @@ public sealed class Engine : IDisposable
             StageFailed?.Invoke(name, e.Message);
             return false;
         }
-        foreach (var r in Scene.Roots.ToArray())
-            if (!r.Persistent) DestroyNow(r);
-        destroyQueue.Clear();
-        Tasks.RemoveAll(t => t.Owner.Node.IsDestroyed);
+        // The new stage is built first and the old one destroyed only once that has worked, so a layout error keeps it.
+        var previous = Scene.Roots.ToArray();
         loadingStage = true;
         Node root;
         List<Behaviour> made;
@@ -267,12 +272,15 @@ public sealed class Engine : IDisposable
         }
         catch (LayoutException e)
         {
-            loadingStage = false;
             Log.Write($"stage '{name}': {e.Message}");
             StageFailed?.Invoke(name, e.Message);
             return false;
         }
         finally { loadingStage = false; }
+        foreach (var r in previous)
+            if (!r.Persistent) DestroyNow(r);
+        destroyQueue.Clear();
+        Tasks.RemoveAll(t => t.Owner.Node.IsDestroyed);
         StageRoot = root;
         CurrentStage = name;
         foreach (var b in made)

@@ -73,24 +73,25 @@ public sealed class StageLayout
     internal (Node Root, List<Behaviour> Scripts) Instantiate(Engine engine)
     {
         var pending = new List<Pending>();
-        var root = Build(engine, rootElement, null, NameOf(rootElement, "root"), pending);
-        var byPath = new Dictionary<string, Node>(StringComparer.Ordinal);
-        foreach (var p in pending) byPath.TryAdd(p.Path, p.Node);
         var scripts = new List<Behaviour>();
         try
         {
+            var root = Build(engine, rootElement, null, NameOf(rootElement, "root"), pending);
+            var byPath = new Dictionary<string, Node>(StringComparer.Ordinal);
+            foreach (var p in pending) byPath.TryAdd(p.Path, p.Node);
             // Scripts first, so that button bindings and references to components can find them.
             foreach (var p in pending) AddScripts(engine, p, scripts);
             foreach (var p in pending) ResolveFields(engine, p, byPath);
             foreach (var p in pending) BindButtons(p, byPath);
+            return (root, scripts);
         }
         catch (LayoutException)
         {
-            root.SetParent(null, false);
-            engine.Scene.RemoveRoot(root);
+            // Nothing of a half-built stage may stay: its root and any node it marked persistent are roots.
+            foreach (var p in pending)
+                if (p.Node.Parent == null && !p.Node.IsDestroyed) engine.Discard(p.Node);
             throw;
         }
-        return (root, scripts);
     }
 
     Node Build(Engine engine, JsonElement e, Node? parent, string path, List<Pending> pending)
