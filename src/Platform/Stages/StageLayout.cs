@@ -263,7 +263,7 @@ public sealed class StageLayout
                     ?? throw Error(p.Path, $"script {b.GetType().Name} has no layout field \"{f.Name}\"");
                 object? value;
                 try { value = Convert(engine, f.Value, member.Type, p.Path, byPath); }
-                catch (FormatException e) { throw Error(p.Path, $"field \"{f.Name}\": {e.Message}"); }
+                catch (Exception e) when (IsValueError(e)) { throw Error(p.Path, $"field \"{f.Name}\": {e.Message}"); }
                 member.Set(b, value);
             }
         }
@@ -283,6 +283,9 @@ public sealed class StageLayout
         }
         return null;
     }
+
+    // A value of the wrong JSON kind (InvalidOperationException) or an unknown enum name (ArgumentException).
+    static bool IsValueError(Exception e) => e is FormatException or ArgumentException or InvalidOperationException;
 
     Node Ref(string path, string from, Dictionary<string, Node> byPath) =>
         byPath.TryGetValue(path, out var n) ? n : throw Error(from, $"reference to missing node '{path}'");
@@ -353,7 +356,7 @@ public sealed class StageLayout
             {
                 if (!a.TryGetProperty("arg", out var av)) throw Error(p.Path, $"button action: {scriptName}.{method} needs an \"arg\"");
                 try { arg = Convert(Engine.Current, av, ps[0].ParameterType, p.Path, byPath); }
-                catch (FormatException e) { throw Error(p.Path, $"button action arg: {e.Message}"); }
+                catch (Exception e) when (IsValueError(e)) { throw Error(p.Path, $"button action arg: {e.Message}"); }
             }
             button.AddBound(new BoundAction(target, script, mi, arg));
         }
