@@ -1,0 +1,84 @@
+using System.Text.Json;
+using TinyQuest.Platform;
+
+namespace TinyQuest.Host.Tests;
+
+public class PageTests
+{
+    const string Panel = "Host/Privacy/Frame/panel";
+
+    [Theory]
+    [InlineData(0, "用户协议")]
+    [InlineData(1, "隐私政策")]
+    [InlineData(-1, "意见反馈")]
+    [InlineData(2, "注销账号")]
+    public void Each_page_opens_with_its_title_and_text_and_closes(int value, string title)
+    {
+        using var w = new HostWorld();
+        w.Ready();
+        w.Call("showPrivacy", value);
+        w.Game.Frame();
+        Assert.Equal(value, w.Host.PrivacyPage);
+        Assert.Equal(title, w.Game.Text(Panel + "/ribbon/title"));
+        Assert.True(w.Game.Text(Panel + "/viewport/content/text")!.Length > 60);
+        Assert.Equal(value == 2, w.Node(Panel + "/btn_delete").ActiveInHierarchy);
+
+        w.Tap(Panel + "/btn_close");
+        Assert.Null(w.Host.PrivacyPage);
+        Assert.False(w.Node("Host/Privacy").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_value_that_names_no_page_opens_nothing()
+    {
+        using var w = new HostWorld();
+        w.Ready();
+        w.Call("showPrivacy", 7);
+        w.Game.Frame();
+        Assert.Null(w.Host.PrivacyPage);
+    }
+
+    [Fact]
+    public void A_long_page_scrolls()
+    {
+        using var w = new HostWorld();
+        w.Ready();
+        w.Call("showPrivacy", 1);
+        w.Game.Frame();
+        var viewport = w.Node(Panel + "/viewport");
+        var scroll = viewport.GetComponent<ScrollView>()!;
+        Assert.True(scroll.Content!.Size.Y > viewport.Size.Y);
+        var c = HostWorld.Centre(viewport);
+        w.Game.Drag(c, new Vec2(c.X, c.Y + 200));
+        Assert.True(scroll.NormalizedPosition > 0);
+    }
+
+    [Fact]
+    public void Clearing_the_local_progress_needs_a_confirmation()
+    {
+        using var w = new HostWorld();
+        w.Ready();
+        w.Engine.Prefs.SetInt("cuo_level", 12);
+        w.Engine.Prefs.SetInt("starNumber", 30);
+        w.Engine.Prefs.Save();
+        w.Call("showPrivacy", 2);
+        w.Game.Frame();
+
+        w.Tap(Panel + "/btn_delete");
+        Assert.True(w.Host.DeleteConfirmShown);
+        Assert.True(w.Engine.Prefs.HasKey("cuo_level"));
+        w.Tap("Host/ConfirmDelete/Frame/panel/btn_no");
+        Assert.False(w.Host.DeleteConfirmShown);
+        Assert.Equal(12, w.Engine.Prefs.GetInt("cuo_level"));
+
+        w.Tap(Panel + "/btn_delete");
+        w.Tap("Host/ConfirmDelete/Frame/panel/btn_yes");
+        Assert.False(w.Host.DeleteConfirmShown);
+        Assert.Equal(2, w.Host.PrivacyPage);
+        Assert.False(w.Engine.Prefs.HasKey("cuo_level"));
+        Assert.False(w.Engine.Prefs.HasKey("starNumber"));
+        using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(w.DataDir, "prefs.json")));
+        Assert.Empty(saved.RootElement.GetProperty("ints").EnumerateObject());
+        Assert.False(string.IsNullOrEmpty(w.Game.Text(Panel + "/status")));
+    }
+}
