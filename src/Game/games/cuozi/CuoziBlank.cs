@@ -1,0 +1,122 @@
+using TinyQuest.Platform;
+
+namespace TinyQuest.Game;
+
+/// <summary>Blank mode: the text with a box at every missing character, and the missing characters as tiles to drag in.</summary>
+public sealed partial class CuoziScript
+{
+    /// <summary>Where each open box sits on the grid (a box may be shaking when a tile lands in it).</summary>
+    readonly Dictionary<Node, Vec3> box_home = new();
+
+    void buildBlank()
+    {
+        var rows = prepareText();
+        addBlank(demo_black_cell, cell_bg);
+        var o = MyUtils.getShulffleArray(target_num);
+        if (rows.Length < 2) return;
+
+        int tiles = 0;
+        foreach (var cell in layoutText(rows))
+        {
+            int i = cell.Index;
+            bool missing = isTargetAt(i);
+            if (missing)
+            {
+                var box = MyUtils.addToNode(demo_black_cell, cell_bg);
+                box.Name = "isMe" + i;
+                place(box, cell.X, cell.Y);
+                box_home[box] = box.LocalPosition;
+                target_node.Add(box);
+            }
+            var c = MyUtils.addToNode(demo_cell, cell_bg);
+            if (missing)
+            {
+                TavroFrame.setText(c.Find("label")!, level[i].ToString());
+                c.Name = "isMe" + i;
+                makeTile(c, o[tiles] * 68 - 305, -450);
+                tiles++;
+            }
+            else
+            {
+                TavroFrame.setText(c.Find("label")!, shownAt(i));
+                place(c, cell.X, cell.Y);
+            }
+        }
+    }
+
+    /// <summary>The tray: one slot per missing character along the bottom.</summary>
+    public void addBlank(Node demo_black_cell, Node node)
+    {
+        for (int k = 0; k < target_num; k++)
+            place(MyUtils.addToNode(demo_black_cell, node), -305 + 68 * k, -450);
+    }
+
+    void makeTile(Node tile, float x, float y)
+    {
+        place(tile, x, y);
+        var home = tile.LocalPosition;
+        TavroFrame.setSprite(tile, "Sprite/ui/tile");
+        // A finger needs more than the 52-unit cell: the label (the part that takes the pointer) reaches past it.
+        tile.Find("label")!.SizeDelta = new Vec2(16, 20);
+        new TImage(tile).addTriggleEvent(
+            () =>
+            {
+                tile.SiblingIndex = 1000;
+                tile.LocalScale = new Vec3(1.15f, 1.15f, 1);
+            },
+            null,
+            () =>
+            {
+                tile.LocalScale = Vec3.One;
+                onTileDrop(tile, home);
+            });
+    }
+
+    /// <summary>Judges a tile let go of: its own box takes it, another box costs 5 seconds, nowhere sends it home.</summary>
+    void onTileDrop(Node tile, Vec3 home)
+    {
+        Node? box = null;
+        float best = 1000;
+        foreach (var b in target_node)
+        {
+            if (!MyUtils.isOverlaps(tile, b)) continue;
+            float d = MyUtils.getDistance(tile.LocalPosition, b.LocalPosition);
+            if (d < best) { best = d; box = b; }
+        }
+
+        var label = tile.Find("label")!.GetComponent<Label>()!;
+        label.RaycastTarget = false;
+
+        if (box == null)
+        {
+            sendHome(tile, label, home, 1000f / 2000f);
+            return;
+        }
+        if (box.Name == tile.Name)
+        {
+            MyUtils.playSound("right");
+            tile.SiblingIndex = 100;
+            tile.LocalPosition = box_home[box];
+            target_node.Remove(box);
+            current_num++;
+            if (current_num == target_num) showSuccess();
+            return;
+        }
+        MyUtils.playSound("wrong");
+        minus5(demo_minus, box.LocalPosition, cell_bg);
+        new TImage(box).aMoveBy(-10, 0, 0.1f).aMoveBy(20, 0, 0.2f).aMoveBy(-10, 0, 0.1f);
+        sendHome(tile, label, home, MyUtils.getDistance(tile.LocalPosition, home) / 2000f);
+    }
+
+    void sendHome(Node tile, Label label, Vec3 home, float seconds)
+    {
+        new TImage(tile).aMoveTo(home.X, home.Y, seconds).appendCallback(() =>
+        {
+            label.RaycastTarget = true;
+            tile.SiblingIndex = 100;
+        });
+    }
+
+    /// <summary>The grid position of an open box.</summary>
+    Vec3 boxPosition(Node box) => box_home.TryGetValue(box, out var p) ? p : box.LocalPosition;
+}

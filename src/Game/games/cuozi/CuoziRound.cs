@@ -1,0 +1,120 @@
+using System.Globalization;
+using TinyQuest.Platform;
+
+namespace TinyQuest.Game;
+
+/// <summary>The round: the 60-second countdown, penalties, the three top buttons, the hint of each mode, win and fail.</summary>
+public sealed partial class CuoziScript
+{
+    // The countdown starts on the first frame after the board is built, so the round opens on 时间:60.
+    bool clockStarted;
+    // The frame of the last penalty: its exact time stays on the label until the next frame's tick.
+    int penalty_frame = -1;
+
+    protected override void Update()
+    {
+        if (!clockStarted) { clockStarted = true; return; }
+        if (isFinish) return;
+        left_time -= Engine.DeltaTime;
+        if (Engine.FrameCount != penalty_frame) time.Text = "时间:" + (int)left_time;
+        if (left_time <= 0)
+        {
+            isFinish = true;
+            showFail();
+        }
+    }
+
+    /// <summary>A mistake: a "-5" rises and fades where it happened, and 5 seconds come off the clock.</summary>
+    public void minus5(Node demo_minus, Vec3 pos, Node node)
+    {
+        var mark = MyUtils.addToNode(demo_minus, node);
+        place(mark, pos.X, pos.Y);
+        new TImage(mark).aMoveBy(0, 30, 0.3f).aAlpha(0, 1).appendCallback(() => Engine.Destroy(mark));
+        minusTime(5);
+    }
+
+    public void minusTime(int num)
+    {
+        left_time = MathF.Max(0, left_time - num);
+        penalty_frame = Engine.FrameCount;
+        time.Text = "时间:" + left_time.ToString(CultureInfo.InvariantCulture);
+        if (left_time <= 0) showFail();
+    }
+
+    void back() => TavroFrame.setStage(this, Settings.MENU);
+
+    void hint()
+    {
+        if (hasReward) return;
+        MyUtils.showRewardedAd("hint", () =>
+        {
+            showHint();
+            hasReward = true;
+        });
+    }
+
+    void skip() => MyUtils.showRewardedAd("skip", () =>
+    {
+        isSkip = true;
+        showSuccess();
+    });
+
+    public void showHint()
+    {
+        if (mode == Settings.ARTICLE_MODE)
+        {
+            foreach (var cell in target_node)
+            {
+                var p = cell.LocalPosition;
+                place(MyUtils.addToNode(demo_wrong!, cell_bg), p.X, p.Y);
+            }
+        }
+        else if (mode == Settings.DIFF_MODE)
+        {
+            circleTarget(cell_bg.Find("isMe")!, demo_right, cell_bg);
+        }
+        else if (mode == Settings.BLANK_MODE)
+        {
+            foreach (var box in target_node)
+            {
+                var p = boxPosition(box);
+                var ans = MyUtils.addToNode(demo_ans, cell_bg);
+                place(ans, p.X, p.Y + 45);
+                TavroFrame.setText(ans, level[int.Parse(box.Name[4..], CultureInfo.InvariantCulture)].ToString());
+            }
+        }
+        else
+        {
+            hint_line!.SetActive(true);
+        }
+    }
+
+    public void showSuccess()
+    {
+        MyUtils.playSound("success");
+        if (!isSkip) MyUtils.gamePause(Settings.GAME_PASS, level_num.ToString(CultureInfo.InvariantCulture));
+        isFinish = true;
+        TavroFrame.putInteger(this, Settings.KEY_LEVEL, level_num + 1);
+        // Progress must survive the app being killed on the win dialog.
+        Engine.Prefs.Save();
+        var dialog = node("dialogs/dialog_success");
+        dialog.SetActive(true);
+        new TImage(dialog.Find("bg/yes")!).click(() => TavroFrame.setStage(this, Settings.MAIN_GAME));
+    }
+
+    public void showFail()
+    {
+        MyUtils.playSound("fail");
+        MyUtils.gamePause(Settings.GAME_FAIL, level_num.ToString(CultureInfo.InvariantCulture));
+        isFinish = true;
+        var dialog = node("dialogs/dialog_fail");
+        dialog.SetActive(true);
+        new TImage(dialog.Find("bg/yes")!).click(() => TavroFrame.setStage(this, Settings.MAIN_GAME));
+        new TImage(dialog.Find("bg/no")!).click(() => MyUtils.showRewardedAd("time", () =>
+        {
+            left_time = 60;
+            isFinish = false;
+            dialog.SetActive(false);
+        }));
+    }
+}
