@@ -70,7 +70,7 @@ public sealed class DesktopHost : IHostActivity, IDisposable
     /// <summary>A video can be shown now: videos are switched on, none is showing and the last one has "reloaded".</summary>
     public bool IsVideoReady => settings.VideoReady && !video.Shown && engine.Time >= videoReadyAt;
 
-    public object? Call(string method, object?[] args)
+    public object? Call(string method, params object?[] args)
     {
         args ??= Array.Empty<object?>();
         var call = new HostCall(engine.Time, method, args.ToArray());
