@@ -1,9 +1,9 @@
 namespace TinyQuest.Platform;
 
 // The shape of a mobile ads SDK: one banner, interstitials and rewarded videos, each loaded with a request and
-// reporting back through events. Implementations raise every event on the script thread and never from inside the
-// call that caused it (Load, Show ...): a load completes on a later frame at the earliest, so a caller may subscribe
-// right after starting a load. An SDK bound to a native library marshals its callbacks onto the script thread.
+// reporting back through events. Implementations raise every event on the script thread (an SDK bound to a native
+// library marshals its callbacks there). A load never completes inside the Load call: its Loaded or FailedToLoad
+// event comes on a later frame, so a caller may subscribe right after starting a load.
 
 public enum AdPosition { Top, Bottom }
 

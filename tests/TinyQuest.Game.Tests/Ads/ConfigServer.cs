@@ -30,6 +30,7 @@ public sealed class ConfigServer : IDisposable
     public string BaseUrl { get; private set; } = "";
     public string Url(string path) => BaseUrl + path;
     public int Hits(string path) => hits.GetValueOrDefault(path);
+    public int TotalHits => hits.Values.Sum();
 
     static int FreePort()
     {
@@ -74,8 +75,22 @@ public sealed class ConfigServer : IDisposable
                 {
                     while (!stop.IsCancellationRequested)
                     {
-                        try { using var s = await closer.AcceptSocketAsync(stop.Token); s.Close(); }
-                        catch (Exception) { return; }
+                        try
+                        {
+                            using var s = await closer.AcceptSocketAsync(stop.Token);
+                            // Read the whole request first, so the close is an orderly end of the stream, not a reset.
+                            var buf = new byte[4096];
+                            var got = new StringBuilder();
+                            while (!got.ToString().Contains("\r\n\r\n"))
+                            {
+                                int n = await s.ReceiveAsync(buf, SocketFlags.None, stop.Token);
+                                if (n == 0) break;
+                                got.Append(Encoding.ASCII.GetString(buf, 0, n));
+                            }
+                            s.Shutdown(SocketShutdown.Both);
+                        }
+                        catch (Exception) when (stop.IsCancellationRequested) { return; }
+                        catch (SocketException) { }
                     }
                 });
             }

@@ -73,6 +73,7 @@ public class RemoteConfigTests
         Assert.Equal(1, rig.Engine.Prefs.GetInt("admob_banner_time"));
         Assert.Null(c.otherBannerId);
         Assert.Equal(1, rig.Server.Hits(rig.SharedPath));
+        Assert.Equal(1, rig.Server.TotalHits);
         AssertInOrder(rig.NewLines,
             "csjIds:a1,b2,c3",
             "adconfig:1,1,1,1", "config." + K + ":1,0,1,0", "adconfig:1,0,1,0",
