@@ -26,6 +26,8 @@ public static class Program
         if (options.CheckLevelsFile is string levels) return CheckLevels(levels);
 
         DesktopOptions.RemoteConfigUrl = options.RemoteConfig;
+        // The remote ad configuration is fetched only when asked for: from this address, as soon as the ad facade exists.
+        AdControler.StartUrl = options.RemoteConfig;
         var assets = options.AssetsDir ?? AssetLocator.Find();
         if (assets == null)
         {
