@@ -351,19 +351,23 @@ public sealed class Engine : IDisposable
     }
 
     readonly List<ScrollView> scrollViews = new();
+    // Runs every frame over the whole tree: index loops, since foreach over the read-only lists boxes an enumerator per node.
     void TickScrollViews()
     {
-        if (Scene.Roots.Count == 0) return;
+        var roots = Scene.Roots;
+        if (roots.Count == 0) return;
         scrollViews.Clear();
-        foreach (var r in Scene.Roots) CollectScroll(r);
-        foreach (var s in scrollViews) s.Tick(DeltaTime);
+        for (int i = 0; i < roots.Count; i++) CollectScroll(roots[i]);
+        for (int i = 0; i < scrollViews.Count; i++) scrollViews[i].Tick(DeltaTime);
     }
 
     void CollectScroll(Node n)
     {
         if (!n.ActiveSelf) return;
-        foreach (var c in n.Components) if (c is ScrollView s) scrollViews.Add(s);
-        foreach (var k in n.Children) CollectScroll(k);
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is ScrollView s) scrollViews.Add(s);
+        var kids = n.Children;
+        for (int i = 0; i < kids.Count; i++) CollectScroll(kids[i]);
     }
 
     internal void RegisterPlaying(AudioSource s) { if (!playing.Contains(s)) playing.Add(s); }
