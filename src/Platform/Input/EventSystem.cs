@@ -141,8 +141,11 @@ public sealed class EventSystem
         if (n.GetComponent<GroupAlpha>() is { BlocksRaycasts: false }) return;
         bool inside = n.ContainsScreenPoint(screen);
         if (n.GetComponent<Mask>() != null && !inside) return;
-        foreach (var c in n.Components)
-            if (c is Graphic { RaycastTarget: true } && inside) { best = n; break; }
+        // Index loops: foreach over the read-only lists would box an enumerator for every node on every press.
+        var comps = n.Components;
+        if (inside)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic { RaycastTarget: true }) { best = n; break; }
         var kids = n.Children;
         for (int i = 0; i < kids.Count; i++) Visit(kids[i], screen, ref best);
     }
