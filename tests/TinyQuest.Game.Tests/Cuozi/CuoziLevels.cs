@@ -3,7 +3,7 @@ namespace TinyQuest.Game.Tests.Cuozi;
 /// <summary>Small level records, one per mode, shared by the wrong-character tests.</summary>
 public static class CuoziLevels
 {
-    // Article: title and two rows; wrong characters 小 (text index 6) and 提 (index 9).
+    // Article: title and two rows; wrong characters 小 (text index 6) and 提 (index 10).
     public const string Article = "春晓n春眠不觉晓n处处闻啼鸟";
     public const string ArticleFault = "春晓n春眠不觉小n处处闻提鸟";
 
@@ -14,7 +14,7 @@ public static class CuoziLevels
     public const string Diff = "大";
     public const string DiffFault = "太";
 
-    // Blank: 眠 (index 3), 晓 (index 6) and 啼 (index 9) are missing.
+    // Blank: 眠 (index 3), 晓 (index 6) and 啼 (index 10) are missing.
     public const string Blank = "b春晓n春眠不觉晓n处处闻啼鸟";
     public const string BlankFault = "b春晓n春□不觉□n处处闻□鸟";
 
