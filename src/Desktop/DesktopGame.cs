@@ -230,8 +230,9 @@ public sealed class DesktopGame : XnaGame
     void FeedPointer(Engine e)
     {
         var mouse = Mouse.GetState();
-        bool down = mouse.LeftButton == ButtonState.Pressed;
-        var at = new Vec2(mouse.X, height - mouse.Y);
+        var (mx, my, left) = SdlMouse.Read(mouse);
+        bool down = left;
+        var at = new Vec2(mx, height - my);
         // A finger on a touch screen wins over the mouse that the system makes up from it.
         foreach (var t in TouchPanel.GetState())
             if (t.State is TouchLocationState.Pressed or TouchLocationState.Moved)
@@ -241,13 +242,20 @@ public sealed class DesktopGame : XnaGame
                 break;
             }
 
+        // Between two polls a press usually came after the move and a release before it.
         if (down && !pointerDown)
         {
+            if (at != pointerAt && InWindow(at)) e.Input.PointerMove(at);
             // A press that starts outside the window is not ours.
             if (InWindow(at)) { e.Input.PointerDown(at); pointerDown = true; }
         }
+        else if (!down && pointerDown)
+        {
+            e.Input.PointerUp(pointerAt);
+            pointerDown = false;
+            if (at != pointerAt && InWindow(at)) e.Input.PointerMove(at);
+        }
         else if (at != pointerAt && (pointerDown || InWindow(at))) e.Input.PointerMove(at);
-        if (!down && pointerDown) { e.Input.PointerUp(at); pointerDown = false; }
         pointerAt = at;
 
         int wheel = mouse.ScrollWheelValue;

@@ -34,6 +34,8 @@ public sealed class DemoScript : Behaviour
                 var delta = parent.ScreenToLocal(e.Position) - parent.ScreenToLocal(e.Position - e.Delta);
                 ball.AnchoredPosition += delta;
             }));
+            events.Entries.Add(new PointerEntry(PointerEventType.EndDrag, _ =>
+                Engine.Log.Write($"demo: ball dropped at ({ball.AnchoredPosition.X:0}, {ball.AnchoredPosition.Y:0})")));
         }
         foreach (var c in Engine.Resources.LoadAudioClips("AudioClip"))
             if (c.Name == "click") click = c;

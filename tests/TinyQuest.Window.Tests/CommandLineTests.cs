@@ -1,0 +1,61 @@
+using TinyQuest.Window.Tests.Support;
+
+namespace TinyQuest.Window.Tests;
+
+/// <summary>The command line without a window: help, mistakes, and the level checker.</summary>
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        var r = GameProcess.Run(new[] { "--help" });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        foreach (var option in new[] { "--stage", "--data-dir", "--content", "--size", "--exit-after", "--screenshot", "--dump-tree",
+                                       "--debug", "--channel", "--mode-open", "--signed-in", "--ad-open", "--video-ready", "check-levels" })
+            Assert.Contains(option, r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unexpected argument 'Demo'", "Demo")]
+    [InlineData("option --stage needs a value", "--stage")]
+    [InlineData("option --data-dir needs a value", "--data-dir", "--debug")]
+    [InlineData("--size: 'big'", "--size", "big")]
+    [InlineData("--size: '540x0'", "--size", "540x0")]
+    [InlineData("--exit-after: '-1'", "--exit-after", "-1")]
+    [InlineData("--exit-after: 'soon'", "--exit-after", "soon")]
+    [InlineData("--mode-open: 'maybe' is not true or false", "--mode-open", "maybe")]
+    [InlineData("--content: folder 'no/such/folder' does not exist", "--content", "no/such/folder")]
+    [InlineData("check-levels needs a FILE", "check-levels")]
+    public void Bad_arguments_say_what_is_wrong_and_exit_2(string message, params string[] args)
+    {
+        var r = GameProcess.Run(args);
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Contains(message, r.Stderr);
+    }
+
+    [Theory]
+    [InlineData("good", 0, "0 problems")]
+    [InlineData("bad", 1, "byte-order mark")]
+    [InlineData("missing", 2, "cannot read level file")]
+    public void Check_levels_reports_problems_in_its_exit_code(string which, int exitCode, string expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tq-levels-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = which switch
+            {
+                "good" => Path.Combine(GameProcess.RepoRoot, "assets", "Resources", "level.txt"),
+                "bad" => Path.Combine(dir, "level.txt"),
+                _ => Path.Combine(dir, "none.txt"),
+            };
+            // The shipped levels saved with a byte-order mark: one problem of the whole file.
+            if (which == "bad") File.WriteAllText(file, "\uFEFF" + File.ReadAllText(Path.Combine(GameProcess.RepoRoot, "assets", "Resources", "level.txt")));
+            var r = GameProcess.Run(new[] { "check-levels", file });
+            Assert.True(r.ExitCode == exitCode, r.ToString());
+            Assert.Contains(expected, r.Stdout + r.Stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text.Json;
+using TinyQuest.Window.Tests.Support;
+
+namespace TinyQuest.Window.Tests;
+
+/// <summary>Real X input (xdotool) reaches the game through the window: a click, a drag, a key, a resize; the click's sound reaches the device.</summary>
+[Collection("window")]
+public sealed class InputTests(WindowSession session)
+{
+    static string LogOf(string dataDir)
+    {
+        var f = Path.Combine(dataDir, "log.txt");
+        if (!File.Exists(f)) return "";
+        using var s = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    static void WaitForLog(string dataDir, string line, GameProcess game, double seconds = 40)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!LogOf(dataDir).Contains(line, StringComparison.Ordinal))
+        {
+            if (game.HasExited || DateTime.UtcNow > until)
+                throw new Xunit.Sdk.XunitException($"the log never said \"{line}\"\n--- log\n{LogOf(dataDir)}\n{game.Output()}");
+            Thread.Sleep(100);
+        }
+    }
+
+    static (int X, int Y) Centre(JsonDocument tree, string path)
+    {
+        var node = tree.RootElement.GetProperty("nodes").EnumerateArray().First(n => n.GetProperty("path").GetString() == path);
+        var r = node.GetProperty("screen").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        return ((int)Math.Round(r[0] + r[2] / 2), (int)Math.Round(r[1] + r[3] / 2));
+    }
+
+    static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void Click_drag_key_and_resize_change_the_scene()
+    {
+        // Where the button and the ball are, from the shared run of the same stage at the same size.
+        (int X, int Y) button, ball;
+        using (var before = session.Demo.Tree())
+        {
+            button = Centre(before, "Canvas/btn_tap");
+            ball = Centre(before, "Canvas/ball");
+        }
+
+        var dir = session.NewTempDir();
+        var data = Path.Combine(dir, "data");
+        var wav = Path.Combine(dir, "sound.wav");
+        var conf = Path.Combine(dir, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\nsample-type=int16\nchannels=stereo\nfrequency=44100\n[wave]\nfile={wav}\n");
+        var shot = Path.Combine(dir, "shot.png");
+        var tree = Path.Combine(dir, "tree.json");
+        using var game = GameProcess.Start(
+            new[] { "--stage", "Demo", "--data-dir", data, "--exit-after", "14", "--screenshot", shot, "--dump-tree", tree },
+            session.Env("wave", conf));
+        WaitForLog(data, "demo: ready", game);
+        var window = session.Xdo("search", "--name", "^TinyQuest$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+
+        // A press held for a moment, as a hand does: the window polls the mouse once a frame.
+        session.Xdo("mousemove", "--window", window, S(button.X), S(button.Y), "sleep", "0.3",
+                    "mousedown", "1", "sleep", "0.25", "mouseup", "1");
+        WaitForLog(data, "demo: tap 1", game, 10);
+
+        var drag = new List<string> { "mousemove", "--window", window, S(ball.X), S(ball.Y), "sleep", "0.3", "mousedown", "1" };
+        for (int i = 1; i <= 10; i++) drag.AddRange(new[] { "sleep", "0.05", "mousemove", "--window", window, S(ball.X + 15 * i), S(ball.Y + 8 * i) });
+        drag.AddRange(new[] { "sleep", "0.3", "mouseup", "1", "sleep", "0.2" });
+        session.Xdo(drag.ToArray());
+        WaitForLog(data, "demo: ball dropped", game, 10);
+
+        session.Xdo("mousemove", "--window", window, "20", "20", "sleep", "0.2", "key", "F12");
+        session.Xdo("windowsize", window, "720", "900");
+
+        var result = game.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(result.ExitCode == 0, result.ToString());
+
+        using var after = JsonDocument.Parse(File.ReadAllText(tree));
+        var nodes = after.RootElement.GetProperty("nodes").EnumerateArray().ToDictionary(n => n.GetProperty("path").GetString()!);
+        Assert.Equal("点了 1 次", nodes["Canvas/panel/counter"].GetProperty("text").GetString());
+
+        // The ball followed the pointer from (-160, -290): 150 right, and 80 down in window pixels is 80 less in the engine's y-up space.
+        var pos = nodes["Canvas/ball"].GetProperty("pos").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        Assert.InRange(pos[0], -10 - 12, -10 + 12);
+        Assert.InRange(pos[1], -370 - 12, -370 + 12);
+
+        // The resized window is what the engine lays out and what the screenshot shows.
+        Assert.Equal(new[] { 720, 900 }, after.RootElement.GetProperty("window").EnumerateArray().Select(v => v.GetInt32()));
+        var png = Png.Read(shot);
+        Assert.Equal((720, 900), (png.Width, png.Height));
+
+        // F12 wrote a tree dump of its own into the data folder.
+        var dumps = Directory.GetFiles(data, "treedump-*.json");
+        Assert.Single(dumps);
+        using (var f12 = JsonDocument.Parse(File.ReadAllText(dumps[0])))
+            Assert.Equal("Demo", f12.RootElement.GetProperty("stage").GetString());
+
+        // The click sound reached the (recording) sound device.
+        Assert.True(File.Exists(wav), "OpenAL's wave backend wrote no file");
+        Assert.True(PeakOf(wav) > 1000, "the recorded sound is silent");
+    }
+
+    /// <summary>The loudest 16-bit sample of a WAV file (the header's sizes may be unwritten if the device was not closed).</summary>
+    static int PeakOf(string wav)
+    {
+        var b = File.ReadAllBytes(wav);
+        int pos = 12, peak = 0;
+        while (pos + 8 <= b.Length)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
+            int len = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 4));
+            if (id == "data")
+            {
+                for (int i = pos + 8; i + 1 < b.Length; i += 2)
+                    peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(i))));
+                return peak;
+            }
+            pos += 8 + Math.Max(0, len);
+        }
+        return peak;
+    }
+}
