@@ -43,11 +43,12 @@ public class RoundTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_hidden_word_is_red_only_in_debug_mode(bool debug)
+    public void The_hidden_word_is_red_with_or_without_debug_mode(bool debug)
     {
         using var h = new GameHarness(host: GameHarness.DefaultHost().Answer("isDebug", debug));
         OpenRound(h);
-        Assert.Equal(debug, Target(Round(h)).GetComponent<Label>()!.Color == Red);
+        Assert.Equal(Red, Target(Round(h)).GetComponent<Label>()!.Color);
+        Assert.Single(Round(h).arr_labs, l => l.GetComponent<Label>()!.Color == Red);
     }
 
     [Fact]
@@ -60,7 +61,6 @@ public class RoundTests
         {
             Assert.Equal($"第{task}关", h.Game.Text(P + "/ribbon/lab_level"));
             var target = Target(g);
-            Assert.NotEqual(Red, target.GetComponent<Label>()!.Color);
             h.Game.Tap(target);
             Assert.Equal(Red, target.GetComponent<Label>()!.Color);
             Assert.Equal(task, Markers(h, "player"));
@@ -85,7 +85,7 @@ public class RoundTests
     }
 
     [Fact]
-    public void Each_new_task_repaints_the_grid_black_with_one_new_target()
+    public void Each_new_task_repaints_the_grid_black_with_one_new_red_target()
     {
         using var h = new GameHarness();
         OpenRound(h);
@@ -94,7 +94,7 @@ public class RoundTests
         h.Game.Seconds(0.55f);
         Assert.Equal("第2关", h.Game.Text(P + "/ribbon/lab_level"));
         Assert.Single(g.arr_labs, c => Text(c) == g.str_target);
-        Assert.All(g.arr_labs, c => Assert.Equal(new Color(0, 0, 0, 1), c.GetComponent<Label>()!.Color));
+        Assert.All(g.arr_labs, c => Assert.Equal(Text(c) == g.str_target ? Red : new Color(0, 0, 0, 1), c.GetComponent<Label>()!.Color));
         Assert.False(g.isFinish);
     }
 

@@ -114,12 +114,12 @@ public sealed class SunWordGameScript : Behaviour
         TavroFrame.setText(lab_taget, "找出: " + str_target);
     }
 
-    /// <summary>Puts the target word into one cell, chosen uniformly; only in debug mode is it shown in red.</summary>
+    /// <summary>Puts the target word into one cell, chosen uniformly, in red: the round is a race to spot it first.</summary>
     void hideTarget()
     {
         var pick = arr_labs[MyUtils.random(0, SIZE * SIZE)];
         TavroFrame.setText(pick, str_target);
-        if (Settings.DEBUG) pick.GetComponent<Label>()!.Color = OddOne.RED;
+        pick.GetComponent<Label>()!.Color = OddOne.RED;
     }
 
     void onCellClick(Node cell)
