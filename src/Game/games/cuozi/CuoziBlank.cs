@@ -51,25 +51,26 @@ public sealed partial class CuoziScript
             place(MyUtils.addToNode(demo_black_cell, node), -305 + 68 * k, -450);
     }
 
+    // Tiles are drawn larger in the tray and while held than in their box; judging uses their rectangles, not the scale.
+    static readonly Vec3 tray_scale = new(1.25f, 1.25f, 1);
+    static readonly Vec3 held_scale = new(1.35f, 1.35f, 1);
+
     void makeTile(Node tile, float x, float y)
     {
         place(tile, x, y);
+        tile.LocalScale = tray_scale;
         var home = tile.LocalPosition;
         TavroFrame.setSprite(tile, "Sprite/ui/tile");
-        // A finger needs more than the 52-unit cell: the label (the part that takes the pointer) reaches past it.
-        tile.Find("label")!.SizeDelta = new Vec2(16, 20);
+        // The label is the part that takes the pointer: a little taller than the cell, and in the tray as wide as a slot.
+        tile.Find("label")!.SizeDelta = new Vec2(2, 8);
         new TImage(tile).addTriggleEvent(
             () =>
             {
                 tile.SiblingIndex = 1000;
-                tile.LocalScale = new Vec3(1.15f, 1.15f, 1);
+                tile.LocalScale = held_scale;
             },
             null,
-            () =>
-            {
-                tile.LocalScale = Vec3.One;
-                onTileDrop(tile, home);
-            });
+            () => onTileDrop(tile, home));
     }
 
     /// <summary>Judges a tile let go of: its own box takes it, another box costs 5 seconds, nowhere sends it home.</summary>
@@ -96,6 +97,7 @@ public sealed partial class CuoziScript
         {
             MyUtils.playSound("right");
             tile.SiblingIndex = 100;
+            tile.LocalScale = Vec3.One;
             tile.LocalPosition = box_home[box];
             target_node.Remove(box);
             current_num++;
@@ -110,6 +112,7 @@ public sealed partial class CuoziScript
 
     void sendHome(Node tile, Label label, Vec3 home, float seconds)
     {
+        tile.LocalScale = tray_scale;
         new TImage(tile).aMoveTo(home.X, home.Y, seconds).appendCallback(() =>
         {
             label.RaycastTarget = true;
