@@ -1,0 +1,42 @@
+#!/usr/bin/env bash
+# The one test command: makes sure the window tests can open a window (installing the Debian packages they need
+# when run as root), then runs every test suite of the solution and exits with its code.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+# An X server of the tests' own (xvfb), real input (xdotool), and software OpenGL for MonoGame's SDL window.
+# Sound needs no package: OpenAL Soft ships with MonoGame and the tests use its null and wave backends.
+packages=(xvfb xdotool libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2)
+
+missing=()
+if command -v dpkg-query >/dev/null 2>&1; then
+  for p in "${packages[@]}"; do
+    [ "$(dpkg-query -W -f='${db:Status-Status}' "$p" 2>/dev/null)" = "installed" ] || missing+=("$p")
+  done
+else
+  for c in Xvfb xdotool; do command -v "$c" >/dev/null 2>&1 || missing+=("$c"); done
+fi
+
+if [ ${#missing[@]} -gt 0 ]; then
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    echo "test.sh: installing ${missing[*]}"
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -q >/dev/null && apt-get install -y -q --no-install-recommends "${missing[@]}" >/dev/null \
+      || echo "test.sh: could not install ${missing[*]}; the window tests will fail" >&2
+  else
+    echo "test.sh: the window tests need these Debian packages: ${missing[*]}" >&2
+    echo "test.sh: install them with: sudo apt-get install ${missing[*]}" >&2
+  fi
+fi
+
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+dotnet test TinyQuest.sln 2>&1 | tee "$log"
+code=${PIPESTATUS[0]}
+
+# One closing line for the whole run, summed over the test assemblies.
+awk '/(Passed|Failed)! +- +Failed:/ {
+       for (i = 1; i <= NF; i++) { gsub(",", "", $(i+1)); if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) }
+     }
+     END { printf "tests: %d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+exit "$code"
