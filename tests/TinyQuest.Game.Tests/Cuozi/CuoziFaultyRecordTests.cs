@@ -22,6 +22,10 @@ public class CuoziFaultyRecordTests
     [InlineData("甲甲n乙乙n丙丙n丁丁n戊戊n己己n庚庚n辛辛n一n二n三n四", "1n2n3n4n5n6n7n8n9n10n11n12", "连线配对:0/10", 20, null)]
     // Match mode: pairs only as far as the shorter side, and an empty trailing item is no pair.
     [InlineData("小狗n小猫n小鸭n小鸡n小牛n", "汪汪n喵喵n嘎嘎n", "连线配对:0/3", 6, null)]
+    // "b" before one character is a blank record, not a diff one; with a single row it has no board to lay out.
+    [InlineData("b大", "b太", "将正确的字拖入框内", 0, "")]
+    // An article of exactly 10 characters without its markers is read as a match record.
+    [InlineData("一二三四五n六七八九十", "一二三四五n六七八九十", "连线配对:0/2", 4, null)]
     public void A_faulty_record_builds_what_it_can(string levelLine, string faultLine, string target, int items, string? shown)
     {
         using var f = new CuoziFixture(new[] { levelLine, faultLine }).Boot();
