@@ -33,8 +33,11 @@ public static class FrameLoop
         var engine = stage.Engine;
         var list = new DrawList();
         const float dt = 1f / 60f;
-        // Warm up: let the code reach its optimised tier and the lists their steady size.
-        for (int i = 0; i < 600; i++) { engine.Frame(dt); SceneDrawer.Build(engine, list); }
+        // Warm up for two seconds: the JIT compiles the optimised code on a background thread some time after the
+        // first calls, and a few hundred frames take only milliseconds.
+        var warm = Stopwatch.StartNew();
+        int warmFrames = 0;
+        while (warm.ElapsedMilliseconds < 2000) { engine.Frame(dt); SceneDrawer.Build(engine, list); warmFrames++; Thread.Sleep(0); }
 
         var update = new long[frames];
         var draw = new long[frames];
@@ -63,7 +66,7 @@ public static class FrameLoop
             return (Us((long)s.Average()), Us(s[s.Length / 2]), Us(s[(int)(s.Length * 0.99)]));
         }
         var u = Stats(update); var d = Stats(draw);
-        Console.WriteLine($"Frame loop: {frames} frames of the {GridStage.Side}x{GridStage.Side} text-cell stage after 600 warm-up frames");
+        Console.WriteLine($"Frame loop: {frames} frames of the {GridStage.Side}x{GridStage.Side} text-cell stage after {warmFrames} warm-up frames (2 s)");
         Console.WriteLine();
         Console.WriteLine("| measure                         | value |");
         Console.WriteLine("|---------------------------------|------:|");
