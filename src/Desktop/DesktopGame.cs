@@ -6,6 +6,7 @@ using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using TinyQuest.Desktop.Audio;
 using TinyQuest.Desktop.Rendering;
+using TinyQuest.Host;
 using TinyQuest.Platform;
 using XnaGame = Microsoft.Xna.Framework.Game;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
@@ -26,6 +27,7 @@ public sealed class DesktopGame : XnaGame
     readonly GraphicsDeviceManager graphics;
     readonly Stopwatch clock = new();
     Engine? engine;
+    DesktopHost? host;
     SceneRenderer? renderer;
     RenderTarget2D? frame;
     SpriteBatch? blit;
@@ -79,7 +81,8 @@ public sealed class DesktopGame : XnaGame
             ScriptAssemblies = Program.ScriptAssemblies,
         });
         engine.Log.Write($"window: {width}x{height}, assets {assetsRoot}, data {options.DataDir}");
-        engine.Host = HostFactory.Create(engine, options.Host);
+        host = new DesktopHost(engine, options.Host);
+        engine.Host = host;
         engine.Audio = MonoGameAudio.Create(engine.Log);
 
         var fontFile = engine.Resources.Locate(Path.Combine("fonts", "LXGWWenKai-Subset.ttf"));
@@ -324,6 +327,7 @@ public sealed class DesktopGame : XnaGame
         }
         engine.Log.Write($"exit after {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {engine.FrameCount} frames, {engine.ErrorCount} script errors");
         engine.Dispose();
+        host?.Dispose();
     }
 
     protected override void Dispose(bool disposing)

@@ -5,16 +5,14 @@ using TinyQuest.Window.Tests.Support;
 
 namespace TinyQuest.Window.Tests;
 
-/// <summary>Real X input (xdotool) reaches the game through the window: a click, a drag, a key, a resize; the click's sound reaches the device.</summary>
+/// <summary>Real X input (xdotool) reaches the game through the window: a click, a drag, keys, a resize; the click's sound reaches the device; the back key quits.</summary>
 [Collection("window")]
 public sealed class InputTests(WindowSession session)
 {
     static string LogOf(string dataDir)
     {
         var f = Path.Combine(dataDir, "log.txt");
-        if (!File.Exists(f)) return "";
-        using var s = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(s).ReadToEnd();
+        return File.Exists(f) ? ReadShared(f) : "";
     }
 
     static void WaitForLog(string dataDir, string line, GameProcess game, double seconds = 40)
@@ -101,6 +99,62 @@ public sealed class InputTests(WindowSession session)
         // The click sound reached the (recording) sound device.
         Assert.True(File.Exists(wav), "OpenAL's wave backend wrote no file");
         Assert.True(PeakOf(wav) > 1000, "the recorded sound is silent");
+    }
+
+    [Fact]
+    public void Back_key_on_the_menu_asks_to_quit_and_yes_closes_the_window()
+    {
+        var dir = session.NewTempDir();
+        var data = Path.Combine(dir, "data");
+        var tree = Path.Combine(dir, "tree.json");
+        using var game = GameProcess.Start(new[] { "--data-dir", data, "--exit-after", "120", "--dump-tree", tree }, session.Env("null"));
+        var events = Path.Combine(data, "events.jsonl");
+        // The menu shows the banner when it starts.
+        var until = DateTime.UtcNow.AddSeconds(40);
+        while (!(File.Exists(events) && ReadShared(events).Contains("\"showBanner\"", StringComparison.Ordinal)))
+        {
+            if (game.HasExited || DateTime.UtcNow > until) throw new Xunit.Sdk.XunitException($"the menu never showed the banner\n{game.Output()}");
+            Thread.Sleep(100);
+        }
+        var window = session.Xdo("search", "--name", "^TinyQuest$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+        session.Xdo("mousemove", "--window", window, "20", "20", "sleep", "0.2", "key", "Escape", "sleep", "0.5", "key", "F12");
+
+        var dumpsUntil = DateTime.UtcNow.AddSeconds(10);
+        string[] dumps;
+        while ((dumps = Directory.GetFiles(data, "treedump-*.json")).Length == 0)
+        {
+            if (game.HasExited || DateTime.UtcNow > dumpsUntil) throw new Xunit.Sdk.XunitException($"F12 wrote no tree dump\n{game.Output()}");
+            Thread.Sleep(100);
+        }
+        using (var asked = ParseWhenWhole(dumps[0]))
+        {
+            var question = asked.RootElement.GetProperty("nodes").EnumerateArray().First(n => n.GetProperty("path").GetString() == "Host/Exit");
+            Assert.True(question.GetProperty("visible").GetBoolean(), "the back key did not ask whether to quit");
+        }
+
+        session.Xdo("key", "y");
+        var result = game.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("\"method\":\"esc\"", ReadShared(events));
+        using var last = JsonDocument.Parse(File.ReadAllText(tree));
+        Assert.Equal("Menu", last.RootElement.GetProperty("stage").GetString());
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "preferences were not saved at exit");
+    }
+
+    /// <summary>Parses a JSON file that may still be being written.</summary>
+    static JsonDocument ParseWhenWhole(string file)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try { return JsonDocument.Parse(ReadShared(file)); }
+            catch (JsonException) when (attempt < 50) { Thread.Sleep(100); }
+        }
+    }
+
+    static string ReadShared(string file)
+    {
+        using var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
     }
 
     /// <summary>The loudest 16-bit sample of a WAV file (the header's sizes may be unwritten if the device was not closed).</summary>
