@@ -39,6 +39,7 @@ public sealed class DesktopGame : XnaGame
     int lastWheel;
     double nextFrameAt, statsSince;
     int statsFrames;
+    long statsAllocated;
 
     public DesktopGame(DesktopOptions options, string assetsRoot)
     {
@@ -203,10 +204,12 @@ public sealed class DesktopGame : XnaGame
             statsFrames++;
             if (now - statsSince >= StatsEvery)
             {
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
                 e.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                    $"stats: {statsFrames / (now - statsSince):0.0} fps, {DrawCalls} draw calls, {Sprites} sprites, {renderer!.LastItemCount} items, {renderer.Textures.Loaded} textures"));
+                    $"stats: {statsFrames / (now - statsSince):0.0} fps, {DrawCalls} draw calls, {Sprites} sprites, {renderer!.LastItemCount} items, {renderer.Textures.Loaded} textures, {(allocated - statsAllocated) / Math.Max(1, statsFrames)} bytes allocated per frame"));
                 statsFrames = 0;
                 statsSince = now;
+                statsAllocated = allocated;
             }
         }
         if (e.QuitRequested || (options.ExitAfter is double limit && now >= limit)) Exit();
