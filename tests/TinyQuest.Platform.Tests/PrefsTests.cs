@@ -38,6 +38,21 @@ public class PrefsTests
     }
 
     [Fact]
+    public void Floats_that_json_cannot_spell_are_saved_and_read_back()
+    {
+        using var w = new TestWorld(persistPrefs: true);
+        var p = w.Engine.Prefs;
+        p.SetFloat("nan", float.NaN);
+        p.SetFloat("inf", float.PositiveInfinity);
+        p.SetInt("level", 3);
+        p.Save();
+        var back = new Prefs(w.PrefsPath, new DebugLog { Console = false });
+        Assert.True(float.IsNaN(back.GetFloat("nan")));
+        Assert.Equal(float.PositiveInfinity, back.GetFloat("inf"));
+        Assert.Equal(3, back.GetInt("level"));
+    }
+
+    [Fact]
     public void An_empty_store_writes_three_empty_tables()
     {
         using var w = new TestWorld(persistPrefs: true);

@@ -37,7 +37,11 @@ public sealed class Prefs
         {
             var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("top level is not an object");
             if (root["ints"] is JsonObject io) foreach (var (k, v) in io) ints[k] = v!.GetValue<int>();
-            if (root["floats"] is JsonObject fo) foreach (var (k, v) in fo) floats[k] = v!.GetValue<float>();
+            if (root["floats"] is JsonObject fo)
+                foreach (var (k, v) in fo)
+                    floats[k] = v!.GetValueKind() == JsonValueKind.String
+                        ? float.Parse(v.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture)
+                        : v.GetValue<float>();
             if (root["strings"] is JsonObject so) foreach (var (k, v) in so) strings[k] = v!.GetValue<string>();
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
@@ -68,7 +72,9 @@ public sealed class Prefs
         var root = new JsonObject
         {
             ["ints"] = new JsonObject(ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
-            ["floats"] = new JsonObject(floats.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
+            // JSON has no NaN or infinity: those are kept as their text so that a save never fails.
+            ["floats"] = new JsonObject(floats.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key,
+                float.IsFinite(p.Value) ? (JsonNode?)p.Value : p.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)))),
             ["strings"] = new JsonObject(strings.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
         };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
