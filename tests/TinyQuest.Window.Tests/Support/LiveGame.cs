@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace TinyQuest.Window.Tests.Support;
+
+/// <summary>A running game window driven by real X input: clicks on nodes found in F12 tree dumps.</summary>
+public sealed class LiveGame : IDisposable
+{
+    readonly WindowSession session;
+    readonly GameProcess game;
+    string? window;
+    int dumpsSeen;
+
+    public LiveGame(WindowSession session, params string[] extraArgs)
+    {
+        this.session = session;
+        Dir = session.NewTempDir();
+        DataDir = Path.Combine(Dir, "data");
+        var args = new List<string> { "--data-dir", DataDir, "--exit-after", "150" };
+        args.AddRange(extraArgs);
+        game = GameProcess.Start(args, session.Env("null"));
+    }
+
+    public string Dir { get; }
+    public string DataDir { get; }
+    public string EventsPath => Path.Combine(DataDir, "events.jsonl");
+
+    public static string ReadShared(string file)
+    {
+        if (!File.Exists(file)) return "";
+        using var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    public string Log => ReadShared(Path.Combine(DataDir, "log.txt"));
+
+    string Window => window ??= session.Xdo("search", "--name", "^TinyQuest$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+
+    /// <summary>Presses F12 and returns the new tree dump.</summary>
+    public JsonDocument Dump()
+    {
+        session.Xdo("mousemove", "--window", Window, "3", "3", "sleep", "0.1", "key", "F12");
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (true)
+        {
+            var files = Directory.Exists(DataDir) ? Directory.GetFiles(DataDir, "treedump-*.json").OrderBy(File.GetCreationTimeUtc).ToArray() : Array.Empty<string>();
+            if (files.Length > dumpsSeen)
+            {
+                for (int attempt = 0; ; attempt++)
+                {
+                    try
+                    {
+                        var doc = JsonDocument.Parse(ReadShared(files.Except(Seen).First()));
+                        Seen.Add(files.Except(Seen).First());
+                        dumpsSeen++;
+                        return doc;
+                    }
+                    catch (JsonException) when (attempt < 50) { Thread.Sleep(100); }
+                }
+            }
+            if (game.HasExited || DateTime.UtcNow > until) throw new Xunit.Sdk.XunitException($"F12 wrote no tree dump\n{game.Output()}\n{Log}");
+            Thread.Sleep(100);
+        }
+    }
+
+    readonly List<string> Seen = new();
+
+    /// <summary>Dumps until the stage is the one named (the game may still be switching).</summary>
+    public JsonDocument WaitForStage(string stage, double seconds = 40)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var d = Dump();
+            if (d.RootElement.GetProperty("stage").GetString() == stage) return d;
+            d.Dispose();
+            if (DateTime.UtcNow > until) throw new Xunit.Sdk.XunitException($"stage {stage} never opened\n{Log}");
+            Thread.Sleep(400);
+        }
+    }
+
+    public static JsonElement Node(JsonDocument d, string path) =>
+        d.RootElement.GetProperty("nodes").EnumerateArray().FirstOrDefault(n => n.GetProperty("path").GetString() == path) is { ValueKind: JsonValueKind.Object } e
+            ? e : throw new Xunit.Sdk.XunitException($"no node {path} in the dump");
+
+    public static IEnumerable<JsonElement> Nodes(JsonDocument d) => d.RootElement.GetProperty("nodes").EnumerateArray();
+
+    public static (int X, int Y) Centre(JsonElement node)
+    {
+        var r = node.GetProperty("screen").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        return ((int)Math.Round(r[0] + r[2] / 2), (int)Math.Round(r[1] + r[3] / 2));
+    }
+
+    static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A press held for a moment at a window point, as a hand does (the window polls the mouse once a frame).</summary>
+    public void Click((int X, int Y) p) =>
+        session.Xdo("mousemove", "--window", Window, S(p.X), S(p.Y), "sleep", "0.3", "mousedown", "1", "sleep", "0.25", "mouseup", "1", "sleep", "0.2");
+
+    public void Click(JsonDocument d, string path) => Click(Centre(Node(d, path)));
+
+    /// <summary>Waits until the event log holds a call of this host method.</summary>
+    public void WaitForEvent(string method, double seconds = 40)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!ReadShared(EventsPath).Contains($"\"method\":\"{method}\"", StringComparison.Ordinal))
+        {
+            if (game.HasExited || DateTime.UtcNow > until) throw new Xunit.Sdk.XunitException($"the host was never asked {method}\n{game.Output()}");
+            Thread.Sleep(100);
+        }
+    }
+
+    public void Dispose() => game.Dispose();
+}
