@@ -90,4 +90,54 @@ public sealed class GameFlowTests(WindowSession session)
         Assert.True(LiveGame.Node(after, "Canvas/PictureGame/dialogs/dialog_success").GetProperty("visible").GetBoolean(), g.Log);
         Assert.Contains("\"method\":\"gamePause\",\"args\":[6,", LiveGame.ReadShared(g.EventsPath));
     }
+
+    static string Text(JsonElement n) => n.GetProperty("text").GetString() ?? "";
+
+    /// <summary>The visible grid cell showing the word the target label asks for.</summary>
+    static JsonElement TargetCell(JsonDocument d, string stageRoot)
+    {
+        var wanted = Text(LiveGame.Node(d, stageRoot + "/target/lab_taget"));
+        wanted = wanted[(wanted.IndexOf(':') + 1)..].Trim();
+        return LiveGame.Nodes(d).Single(n => n.GetProperty("path").GetString()!.StartsWith(stageRoot + "/center/rect_bg/line", StringComparison.Ordinal)
+            && Text(n) == wanted);
+    }
+
+    [Fact]
+    public void The_hub_leads_to_the_word_game_and_a_click_on_the_odd_word_wins()
+    {
+        using var g = new LiveGame(session);
+        g.WaitForEvent("showBanner");
+        using (var menu = g.WaitForStage("Menu")) g.Click(menu, "Canvas/Menu/btn_more");
+        using (var hub = g.WaitForStage("Main")) g.Click(hub, "Canvas/Main/btn_word");
+        using var d = g.WaitForStage("WordGame");
+        g.Click(LiveGame.Centre(TargetCell(d, "Canvas/WordGame")));
+        Thread.Sleep(800);
+        using var after = g.Dump();
+        Assert.True(LiveGame.Node(after, "Canvas/WordGame/dialogs/dialog_success").GetProperty("visible").GetBoolean(), g.Log);
+        Assert.Contains("\"method\":\"gamePause\",\"args\":[8,", LiveGame.ReadShared(g.EventsPath));
+    }
+
+    [Fact]
+    public void The_contest_matches_an_opponent_and_three_right_clicks_win_a_star()
+    {
+        using var g = new LiveGame(session);
+        g.WaitForEvent("showBanner");
+        using (var menu = g.WaitForStage("Menu")) g.Click(menu, "Canvas/Menu/btn_more");
+        using (var hub = g.WaitForStage("Main")) g.Click(hub, "Canvas/Main/btn_contest");
+        using (var lobby = g.WaitForStage("Sun_Main"))
+        {
+            Assert.Equal("0", Text(LiveGame.Node(lobby, "Canvas/Sun_Main/Panel/rect/imgRectbox/labNumber")).Split('/')[0].Trim());
+            g.Click(lobby, "Canvas/Sun_Main/Panel/btnStart");
+        }
+        using (var rooms = g.Dump()) g.Click(rooms, "Canvas/Sun_Main/objSelect/scrollpane/Viewport/Content/item0");
+        using var round = g.WaitForStage("Sun_WordGame", 30);
+        for (int task = 1; task <= 3; task++)
+        {
+            using var d = task == 1 ? null : g.Dump();
+            g.Click(LiveGame.Centre(TargetCell(d ?? round, "Canvas/Sun_WordGame")));
+            Thread.Sleep(900);
+        }
+        using var after = g.Dump();
+        Assert.True(LiveGame.Node(after, "Canvas/Sun_WordGame/Panel/dialogs/dialogWin").GetProperty("visible").GetBoolean(), g.Log);
+    }
 }
