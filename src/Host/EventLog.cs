@@ -27,6 +27,8 @@ internal sealed class EventLog : IDisposable
         try
         {
             Directory.CreateDirectory(dataDir);
+            // Each run starts its own log (its times count from that start); the previous run's is kept beside it.
+            if (File.Exists(Path)) File.Move(Path, System.IO.Path.Combine(dataDir, "events.previous.jsonl"), overwrite: true);
             var fs = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             writer = new StreamWriter(fs, new UTF8Encoding(false)) { NewLine = "\n" };
         }

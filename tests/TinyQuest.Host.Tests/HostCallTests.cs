@@ -101,6 +101,21 @@ public class HostCallTests
     }
 
     [Fact]
+    public void A_new_run_starts_its_own_log_and_keeps_the_previous_one()
+    {
+        using var w = new HostWorld();
+        w.Call("gamePause", 1, "3");
+        w.Host.Dispose();
+        using var again = new DesktopHost(w.Engine, w.Settings);
+        again.Call("initAds");
+        again.Dispose();
+        var now = HostWorld.ReadLines(Path.Combine(w.DataDir, "events.jsonl"));
+        var before = HostWorld.ReadLines(Path.Combine(w.DataDir, "events.previous.jsonl"));
+        Assert.Contains("initAds", Assert.Single(now));
+        Assert.Contains("gamePause", Assert.Single(before));
+    }
+
+    [Fact]
     public void Without_a_data_folder_calls_are_kept_in_memory_only()
     {
         using var w = new HostWorld(withDataDir: false);
