@@ -29,6 +29,25 @@ public static class MyUtils
         s.OnComplete(() => dialog.SetActive(false));
     }
 
+    /// <summary>
+    /// The games' dialog convention: shows the dialog; "bg/no" runs its action, closes the dialog and clicks; "bg/yes"
+    /// runs its action with the click sound and closes the dialog only when asked. Actions are replaced on every call.
+    /// </summary>
+    public static void showConventionDialog(Node dialog, Action? yesAction, Action? noAction, bool closeDialogYes)
+    {
+        showDialog(dialog);
+
+        var no = dialog.Find("bg/no") ?? throw new InvalidOperationException($"dialog '{dialog.Path}' has no button bg/no");
+        TavroFrame.removeAllListener(no);
+        if (noAction != null) TavroFrame.addListener(no, noAction);
+        TavroFrame.addListener(no, () => { closeDialog(dialog); playBtnClick(); });
+
+        var yes = dialog.Find("bg/yes") ?? throw new InvalidOperationException($"dialog '{dialog.Path}' has no button bg/yes");
+        TavroFrame.removeAllListener(yes);
+        TavroFrame.addListener(yes, () => { yesAction?.Invoke(); playBtnClick(); });
+        if (closeDialogYes) TavroFrame.addListener(yes, () => closeDialog(dialog));
+    }
+
     public static void playBtnClick() => playSound("click");
 
     public static void playSound(string name) { AudioManager.instance?.PlayShortClip(name); }

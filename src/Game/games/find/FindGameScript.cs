@@ -408,30 +408,9 @@ public sealed class FindGameScript : Behaviour
 
     public void showDialog(string name, Action? yesAction, Action? noAction) => showDialog(name, yesAction, noAction, false);
 
-    /// <summary>Opens a dialog and wires it: "no" runs its action and always closes; "yes" closes only when asked.</summary>
-    public void showDialog(string name, Action? yesAction, Action? noAction, bool closeDialogYes)
-    {
-        var dialog = dialogs.Find(name)!;
-        MyUtils.showDialog(dialog);
-
-        var no = dialog.Find("bg/no")!.GetOrAdd<Button>();
-        no.RemoveAllListeners();
-        if (noAction != null) no.AddListener(noAction);
-        no.AddListener(() =>
-        {
-            MyUtils.closeDialog(dialog);
-            MyUtils.playBtnClick();
-        });
-
-        var yes = dialog.Find("bg/yes")!.GetOrAdd<Button>();
-        yes.RemoveAllListeners();
-        yes.AddListener(() =>
-        {
-            yesAction?.Invoke();
-            MyUtils.playBtnClick();
-        });
-        if (closeDialogYes) yes.AddListener(() => MyUtils.closeDialog(dialog));
-    }
+    /// <summary>Opens one of this game's dialogs with the games' dialog convention.</summary>
+    public void showDialog(string name, Action? yesAction, Action? noAction, bool closeDialogYes) =>
+        MyUtils.showConventionDialog(dialogs.Find(name)!, yesAction, noAction, closeDialogYes);
 
     [Bindable]
     public void back()

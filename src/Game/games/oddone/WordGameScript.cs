@@ -143,22 +143,9 @@ public sealed class WordGameScript : Behaviour
 
     public void showDialog(string name, Action? yesAction, Action? noAction) => showDialog(name, yesAction, noAction, false);
 
-    /// <summary>Opens a dialog of the container and wires its buttons: "no" runs its action and closes; "yes" runs its action.</summary>
-    public void showDialog(string name, Action? yesAction, Action? noAction, bool closeDialogYes)
-    {
-        var dialog = dialogs.Find(name)!;
-        MyUtils.showDialog(dialog);
-
-        var no = dialog.Find("bg/no")!;
-        TavroFrame.removeAllListener(no);
-        if (noAction != null) TavroFrame.addListener(no, noAction);
-        TavroFrame.addListener(no, () => { MyUtils.closeDialog(dialog); MyUtils.playBtnClick(); });
-
-        var yes = dialog.Find("bg/yes")!;
-        TavroFrame.removeAllListener(yes);
-        TavroFrame.addListener(yes, () => { yesAction?.Invoke(); MyUtils.playBtnClick(); });
-        if (closeDialogYes) TavroFrame.addListener(yes, () => MyUtils.closeDialog(dialog));
-    }
+    /// <summary>Opens one of this game's dialogs with the games' dialog convention.</summary>
+    public void showDialog(string name, Action? yesAction, Action? noAction, bool closeDialogYes) =>
+        MyUtils.showConventionDialog(dialogs.Find(name)!, yesAction, noAction, closeDialogYes);
 
     [Bindable]
     public void back()
