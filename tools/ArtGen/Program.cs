@@ -13,6 +13,12 @@ internal static class Program
     private const string TableBegin = "<!-- sprite-table:begin -->";
     private const string TableEnd = "<!-- sprite-table:end -->";
 
+    /// <summary>The spot-the-difference game's filled progress slot is "Sprite/diff/progress1".</summary>
+    private static readonly (string From, string To)[] Aliases =
+    {
+        ("progress_slot_full", "assets/Resources/Sprite/diff/progress1.png"),
+    };
+
     public static int Main(string[] args)
     {
         if (args.Length != 1 || !File.Exists(Path.Combine(args[0], "TinyQuest.sln")))
@@ -50,6 +56,15 @@ internal static class Program
             string stem = file.EndsWith(".png.meta.json") ? file[..^".png.meta.json".Length]
                 : file.EndsWith(".png") ? file[..^4] : "";
             if (stem.Length > 0 && !names.Contains(stem)) File.Delete(f);
+        }
+
+        // Sprites a game looks up under a name of its own.
+        foreach (var (from, to) in Aliases)
+        {
+            string dest = Path.Combine(root, to);
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(Path.Combine(outDir, from + ".png"), dest, overwrite: true);
+            Console.WriteLine($"{from,-22} -> {to}");
         }
 
         WriteTable(Path.Combine(root, Readme), sprites);

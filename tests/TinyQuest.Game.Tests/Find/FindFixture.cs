@@ -83,7 +83,7 @@ internal static class FindStage
     public static int HeartsShown(this FindGameScript s) => s.arr_heart.Count(n => n.ActiveSelf);
 
     public static int SlotsFilled(this FindGameScript s) =>
-        s.arr_progress.Count(n => n.GetComponent<Image>()!.Sprite?.Path == "Sprite/ui/progress_slot_full");
+        s.arr_progress.Count(n => n.GetComponent<Image>()!.Sprite?.Path == "Sprite/diff/progress1");
 
     public static IEnumerable<(int State, string Level)> GameEvents(this GameHarness h) =>
         h.Host.Calls.Where(c => c.Method == "gamePause").Select(c => ((int)c.Args[0]!, (string)c.Args[1]!));

@@ -50,7 +50,7 @@ public sealed class FindGameScript : Behaviour
     /// <summary>Smallest hit rectangle, in picture-node units.</summary>
     public const float MIN_RECT = 40f;
     const string WRONG_SPRITE = "Sprite/diff/wrong";
-    const string PROGRESS_FULL_SPRITE = "Sprite/ui/progress_slot_full";
+    const string PROGRESS_FULL_SPRITE = "Sprite/diff/progress1";
     const string PLACEHOLDER_SPRITE = "Sprite/ui/panel";
     const string PLACEHOLDER_TEXT = "图片加载失败";
 
