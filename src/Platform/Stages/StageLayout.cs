@@ -80,9 +80,9 @@ public sealed class StageLayout
             var byPath = new Dictionary<string, Node>(StringComparer.Ordinal);
             foreach (var p in pending) byPath.TryAdd(p.Path, p.Node);
             // Scripts first, so that button bindings and references to components can find them.
-            foreach (var p in pending) AddScripts(engine, p, scripts);
-            foreach (var p in pending) ResolveFields(engine, p, byPath);
-            foreach (var p in pending) BindButtons(p, byPath);
+            foreach (var p in pending) AtNode(p, () => AddScripts(engine, p, scripts));
+            foreach (var p in pending) AtNode(p, () => ResolveFields(engine, p, byPath));
+            foreach (var p in pending) AtNode(p, () => BindButtons(p, byPath));
             return (root, scripts);
         }
         catch (LayoutException)
@@ -92,6 +92,14 @@ public sealed class StageLayout
                 if (p.Node.Parent == null && !p.Node.IsDestroyed) engine.Discard(p.Node);
             throw;
         }
+    }
+
+    /// <summary>One wiring step of a node: a value of the wrong JSON kind there (say an array where an object belongs) is a layout error naming the node.</summary>
+    void AtNode(Pending p, Action step)
+    {
+        try { step(); }
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException)
+        { throw Error(p.Path, ex.Message); }
     }
 
     Node Build(Engine engine, JsonElement e, Node? parent, string path, List<Pending> pending)
