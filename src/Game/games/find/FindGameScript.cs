@@ -82,13 +82,6 @@ public sealed class FindGameScript : Behaviour
         AdManager.instance!.androidSDK.showBannerAndroid();
         int_level = TavroFrame.getInteger(this, KEY_LEVEL_FIND, 0);
 
-        var data = JsonSerializer.Deserialize<Data>(Engine.Resources.LoadText("data2")
-            ?? throw new InvalidOperationException("text resource \"data2\" not found"))!;
-        var levels = data.images.image;
-        // The modulo keeps any stored level inside the list; only the debug keys can store one below -5.
-        real_level = ((int_level + SKIP_LEVEL) % levels.Length + levels.Length) % levels.Length;
-        singleImage = levels[real_level];
-
         arr_heart = new Node[3];
         for (int i = 0; i < arr_heart.Length; i++) arr_heart[i] = Node.Find("Panel/heart/heart" + i)!;
         arr_progress = new Node[10];
@@ -99,11 +92,34 @@ public sealed class FindGameScript : Behaviour
         img_rect = Node.Find("Panel/center/img_rect")!;
         img_star = Node.Find("Panel/center/img_star")!;
         pane = Node.Find("Panel")!;
+
+        var levels = readLevels();
+        // The modulo keeps any stored level inside the list; only the debug keys can store one below -5.
+        real_level = ((int_level + SKIP_LEVEL) % levels.Length + levels.Length) % levels.Length;
+        singleImage = levels[real_level];
+        if (singleImage?.point == null || singleImage.point.Contains(null))
+            throw new InvalidOperationException($"{DATA_FILE}: level {real_level} (images.image[{real_level}]) has no list of points");
     }
+
+    /// <summary>The levels of "data2"; a file that cannot be read or holds no level is a content error that names the file.</summary>
+    SingleImage[] readLevels()
+    {
+        var text = Engine.Resources.LoadText("data2") ?? throw new InvalidOperationException("text resource \"data2\" not found");
+        Data? data;
+        try { data = JsonSerializer.Deserialize<Data>(text); }
+        catch (JsonException e) { throw new InvalidOperationException($"{DATA_FILE} cannot be read: {e.Message}"); }
+        var levels = data?.images?.image;
+        if (levels == null || levels.Length == 0) throw new InvalidOperationException($"{DATA_FILE} holds no level (images.image is empty)");
+        return levels;
+    }
+
+    const string DATA_FILE = "FindGame: the level file data2 (Resources/data2.json)";
 
     protected override void Start()
     {
         TavroFrame.setText(lab_level, "第" + (int_level + 1) + "关");
+        // Without a level (the level file could not be read, as logged) the board stays empty; the back button works.
+        if (singleImage?.point == null || singleImage.point.Contains(null)) return;
         Engine.Log.Write("int_imgLevel=" + real_level % 100);
 
         string folder = getImagePath() + "/lev" + (SecondSet ? "2" : "");
