@@ -7,6 +7,7 @@ public class FindGameTests
 {
     [Theory]
     [InlineData(0, 5, "lev/lev_6", "第1关", "int_imgLevel=5")]
+    [InlineData(94, 99, "lev/lev_100", "第95关", "int_imgLevel=99")]
     [InlineData(95, 100, "lev2/lev_1", "第96关", "int_imgLevel=0")]
     [InlineData(100, 105, "lev2/lev_6", "第101关", "int_imgLevel=5")]
     [InlineData(195, 0, "lev/lev_1", "第196关", "int_imgLevel=0")]
@@ -291,6 +292,26 @@ public class FindGameTests
         Assert.Equal(1, s.int_progress);
         h.TapWrong();
         Assert.Equal(2, s.int_life);
+        Assert.Equal(0, h.Engine.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("my games")]
+    [InlineData("C#")]
+    [InlineData("100%20")]
+    [InlineData("找不同?")]
+    public void A_picture_in_a_folder_with_spaces_or_url_characters_still_loads(string folder)
+    {
+        using var fx = new FindFixture();
+        fx.Picture(folder + "/lev_6.jpg", File.ReadAllBytes(Path.Combine(GameHarness.Assets, "StreamingAssets", "lev", "lev_6.jpg")));
+        using var h = new GameHarness(contentDir: fx.Dir);
+        var s = h.Open(0);
+        var path = Path.Combine(fx.Dir, "StreamingAssets", folder, "lev_6.jpg");
+
+        s.StartTask(s.LoadByUrlWeb(s.img_top, FindGameScript.fileUrl(path)));
+
+        Assert.True(h.Settle(() => s.img_top.GetComponent<Image>()!.Sprite?.Path == path), "the picture did not load");
+        Assert.Null(s.img_top.Find("placeholder"));
         Assert.Equal(0, h.Engine.ErrorCount);
     }
 

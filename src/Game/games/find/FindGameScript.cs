@@ -127,9 +127,9 @@ public sealed class FindGameScript : Behaviour
         str_top_path = folder + "/lev_" + number + ".jpg";
         str_bottom_path = folder + "/lev_" + number + "_d.jpg";
 
-        StartTask(LoadByUrlWeb(img_top, "file://" + str_top_path));
+        StartTask(LoadByUrlWeb(img_top, fileUrl(str_top_path)));
         img_top.GetOrAdd<Button>().AddListener(doWrong);
-        StartTask(LoadByUrlWeb(img_bottom, "file://" + str_bottom_path));
+        StartTask(LoadByUrlWeb(img_bottom, fileUrl(str_bottom_path)));
         img_bottom.GetOrAdd<Button>().AddListener(doWrong);
 
         var points = singleImage.point;
@@ -158,6 +158,12 @@ public sealed class FindGameScript : Behaviour
 
     // ---- board ----
     public string getImagePath() => MyUtils.getStreamAssetsPath();
+
+    /// <summary>
+    /// The file:// address of a picture. The folder the game is installed in may hold spaces, '#', '%' or Chinese
+    /// characters, so the path is escaped rather than pasted after the scheme.
+    /// </summary>
+    public static string fileUrl(string path) => new Uri(path).AbsoluteUri;
 
     /// <summary>Fits the stage's rectangle to the screen, each axis on its own.</summary>
     public void scaleWorld()
