@@ -28,6 +28,13 @@ public sealed class SceneRenderer : IDisposable
 
     public GpuTextures Textures { get; }
     public TextRenderer Text { get; }
+    /// <summary>When set, every sprite-batch call of a frame is also reported here.</summary>
+    public IDrawRecorder? Recorder
+    {
+        get => recorder;
+        set { recorder = value; Text.Recorder = value; }
+    }
+    IDrawRecorder? recorder;
     /// <summary>Items in the last frame's draw list.</summary>
     public int LastItemCount { get; private set; }
 
@@ -59,7 +66,7 @@ public sealed class SceneRenderer : IDisposable
                 case DrawKind.PopClip:
                     batch.End();
                     clipDepth = Math.Max(0, clipDepth - 1);
-                    if (clipDepth == 0) { hidden = false; Begin(plain); }
+                    if (clipDepth == 0) { hidden = false; Begin(plain); recorder?.Restart(null); }
                     else hidden = Apply(clips[Math.Min(clipDepth, clips.Length) - 1]);
                     break;
             }
@@ -73,6 +80,7 @@ public sealed class SceneRenderer : IDisposable
         bool empty = r.Width <= 0 || r.Height <= 0;
         if (!empty) device.ScissorRectangle = r;
         Begin(empty ? plain : scissored);
+        recorder?.Restart(empty ? Rectangle.Empty : r);
         return empty;
     }
 
@@ -109,7 +117,9 @@ public sealed class SceneRenderer : IDisposable
         var position = new Vector2(corner.X, height - corner.Y);
         float rotation = MathF.Atan2(-m.B, m.A);
         var scale = new Vector2(ax * local.Width / sw, m.Determinant / ax * local.Height / sh);
-        batch.Draw(tex, position, source, TextRenderer.Premultiply(item.Color), rotation, Vector2.Zero, scale, SpriteEffects.None, 0f);
+        var color = TextRenderer.Premultiply(item.Color);
+        batch.Draw(tex, position, source, color, rotation, Vector2.Zero, scale, SpriteEffects.None, 0f);
+        recorder?.Quad(tex, position, source, color, rotation, scale);
     }
 
     public void Dispose()

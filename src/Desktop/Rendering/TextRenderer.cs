@@ -110,6 +110,8 @@ public sealed class TextRenderer : IDisposable
     }
 
     public bool HasFont => fonts != null;
+    /// <summary>When set, every run of text drawn is also reported here.</summary>
+    public IDrawRecorder? Recorder { get; set; }
 
     /// <summary>Sizes in font pixels snap to a few steps so that scale tweens reuse glyphs instead of rasterising every size.</summary>
     static int Bucket(float pixels)
@@ -186,10 +188,13 @@ public sealed class TextRenderer : IDisposable
                 foreach (var dir in OutlineDirections)
                 {
                     var o = m.ApplyVector(new Vec2(dir.X * d, dir.Y * d));
-                    font.DrawText(batch, line, new Vector2(pos.X + o.X, pos.Y - o.Y), outlineColor, rotation, Vector2.Zero, scale);
+                    var at = new Vector2(pos.X + o.X, pos.Y - o.Y);
+                    font.DrawText(batch, line, at, outlineColor, rotation, Vector2.Zero, scale);
+                    Recorder?.Text(font, line, at, outlineColor, rotation, scale);
                 }
             }
             font.DrawText(batch, line, pos, color, rotation, Vector2.Zero, scale);
+            Recorder?.Text(font, line, pos, color, rotation, scale);
         }
     }
 
