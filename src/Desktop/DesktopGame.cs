@@ -39,6 +39,7 @@ public sealed class DesktopGame : XnaGame
     int lastWheel;
     double nextFrameAt, statsSince;
     int statsFrames;
+    bool firstFrameShown;
     long statsAllocated;
 
     public DesktopGame(DesktopOptions options, string assetsRoot)
@@ -291,6 +292,18 @@ public sealed class DesktopGame : XnaGame
             blit.End();
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (firstFrameShown || !options.Stats) return;
+        // Whole-process start-up, for tools that time it: the wall clock (Unix milliseconds) once the first frame is shown.
+        firstFrameShown = true;
+        var now = DateTimeOffset.UtcNow;
+        double sinceStart = (now - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+        engine!.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"stats: first frame shown at {now.ToUnixTimeMilliseconds() + now.Ticks % TimeSpan.TicksPerMillisecond / 10000.0:0.0} unix ms, {sinceStart:0} ms after the process started, stage {engine.CurrentStage}, {DrawCalls} draw calls"));
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
