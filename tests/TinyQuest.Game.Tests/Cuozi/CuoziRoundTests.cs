@@ -95,15 +95,25 @@ public class CuoziRoundTests
         Assert.False(f.H.Engine.Prefs.HasKey("cuo_level"));
     }
 
-    [Fact]
-    public void A_mistake_with_three_seconds_left_fails_at_once_and_retry_replays_the_level()
+    [Theory]
+    // The penalty itself empties the clock.
+    [InlineData(3f)]
+    // A tap takes two frames (press, release); the penalty then leaves less than a frame, and the tick of the same
+    // frame runs the clock out.
+    [InlineData(5f + 1.5f / 60f)]
+    public void A_mistake_near_the_end_fails_showing_zero_and_retry_replays_the_level(float secondsLeft)
     {
         using var f = new CuoziFixture(new[] { Article, ArticleFault, Diff, DiffFault }).Boot();
-        f.Game.Seconds(57f);
+        f.Game.Seconds(1f);
+        f.Script.left_time = secondsLeft;
         f.Game.Tap(f.Cells().First(c => CuoziFixture.LabelOf(c) == "春"));
-        Assert.Equal(0f, f.Script.left_time);
+        Assert.True(f.Script.left_time <= 0);
+        Assert.True(f.Script.isFinish);
+        Assert.Equal("时间:0", f.Time);
         Assert.True(f.Game.Get(CuoziFixture.Stage + "/dialogs/dialog_fail").ActiveInHierarchy);
-        Assert.Equal(new object?[] { 2, "0" }, Events(f).First());
+        Assert.Equal(new object?[] { 2, "0" }, Assert.Single(Events(f)));
+        f.Game.Seconds(1f);
+        Assert.Equal("时间:0", f.Time);
 
         f.Game.Tap(CuoziFixture.Stage + "/dialogs/dialog_fail/bg/yes");
         f.Game.Frame();

@@ -8,7 +8,8 @@ public sealed partial class CuoziScript
 {
     // The countdown starts on the first frame after the board is built, so the round opens on 时间:60.
     bool clockStarted;
-    // The frame of the last penalty: its exact time stays on the label until the next frame's tick.
+    // The frame of the last penalty: its exact time stays on the label until the next frame's tick, unless the tick
+    // of that same frame runs the clock out; the fail dialog then shows 时间:0, not the penalty's last fraction.
     int penalty_frame = -1;
 
     protected override void Update()
@@ -16,7 +17,7 @@ public sealed partial class CuoziScript
         if (!clockStarted) { clockStarted = true; return; }
         if (isFinish) return;
         left_time -= Engine.DeltaTime;
-        if (Engine.FrameCount != penalty_frame) time.Text = "时间:" + (int)left_time;
+        if (Engine.FrameCount != penalty_frame || left_time <= 0) time.Text = "时间:" + (int)left_time;
         if (left_time <= 0)
         {
             isFinish = true;
