@@ -9,8 +9,9 @@ public class CuoziArticleTests
     [Fact]
     public void The_layout_centres_short_rows_indents_long_ones_by_two_and_starts_every_row_on_a_new_grid_row()
     {
-        // Title of 1; a row of 13 wraps; a row of 22 wraps and ends exactly at column 11; a row of 5 is centred.
-        string line = "题n" + Row('甲', 13) + "n" + Row('乙', 22) + "n" + Row('丙', 5);
+        // Title of 1; a row of 13 wraps; a row of 22 wraps and ends exactly at column 11; a row of 5 is centred;
+        // a row of exactly 12 fills its grid row.
+        string line = "题n" + Row('甲', 13) + "n" + Row('乙', 22) + "n" + Row('丙', 5) + "n" + Row('丁', 12);
         using var f = new CuoziFixture(new[] { line, line }).Boot();
 
         var expected = new List<(int, int)> { (0, 5) };
@@ -19,8 +20,9 @@ public class CuoziArticleTests
         expected.AddRange(Enumerable.Range(2, 10).Select(c => (3, c)));
         expected.AddRange(Enumerable.Range(0, 12).Select(c => (4, c)));
         expected.AddRange(Enumerable.Range(3, 5).Select(c => (5, c)));
+        expected.AddRange(Enumerable.Range(0, 12).Select(c => (6, c)));
         Assert.Equal(expected, f.Cells().Select(CuoziFixture.GridOf).ToList());
-        Assert.Equal("题" + Row('甲', 13) + Row('乙', 22) + Row('丙', 5), string.Concat(f.Cells().Select(CuoziFixture.LabelOf)));
+        Assert.Equal("题" + Row('甲', 13) + Row('乙', 22) + Row('丙', 5) + Row('丁', 12), string.Concat(f.Cells().Select(CuoziFixture.LabelOf)));
     }
 
     [Fact]
@@ -40,8 +42,9 @@ public class CuoziArticleTests
         var right = f.Cells().First(c => CuoziFixture.LabelOf(c) == "眠");
 
         f.Game.Tap(right);
+        Assert.Equal(new[] { "wrong", "click" }, f.Sounds.Names);
         float shown = CuoziFixture.Seconds(f.Time);
-        Assert.Contains('.', f.Time);
+        Assert.Contains('.', f.Time!);
         Assert.InRange(shown, 54.9f, 55f);
         Assert.InRange(f.Script.left_time, shown - 0.02f, shown);
         f.Game.Frame();
@@ -67,8 +70,11 @@ public class CuoziArticleTests
         using var f = new CuoziFixture(new[] { Article, ArticleFault }).Boot();
         var wrong = f.Cells().Single(c => CuoziFixture.LabelOf(c) == "小");
         f.Game.Tap(wrong);
+        Assert.Equal(new[] { "right", "click" }, f.Sounds.Names);
         float left = f.Script.left_time;
         f.Game.Tap(wrong);
+        // The found cell has no action left: not even the click sound.
+        Assert.Equal(new[] { "right", "click" }, f.Sounds.Names);
         Assert.Equal("找出2个错别字，已找出1个", f.Target);
         Assert.Single(f.Children(CuoziFixture.CellBg, "demo_right"));
         Assert.True(f.Script.left_time > left - 0.1f, "a tap on a found cell must cost nothing");

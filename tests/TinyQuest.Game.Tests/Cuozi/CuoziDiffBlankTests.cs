@@ -100,23 +100,31 @@ public class CuoziDiffBlankTests
         Assert.True(Grabbable(tile));
         Assert.True(before - f.Script.left_time < 0.7f);
         Assert.Empty(f.Children(CuoziFixture.CellBg, "demo_minus"));
+        Assert.Empty(f.Sounds.Names);
 
         // Another box: 5 seconds, a "-5" at that box, and home again.
         before = f.Script.left_time;
         f.Game.Drag(tile, HeadlessGame.Centre(Box(f, 10)));
         Assert.InRange(before - f.Script.left_time, 5f, 5.3f);
         Assert.Equal(Box(f, 10).LocalPosition.X, Assert.Single(f.Children(CuoziFixture.CellBg, "demo_minus")).LocalPosition.X, 1);
+        Assert.Equal(new[] { "wrong" }, f.Sounds.Names);
         f.Game.Seconds(1f);
         AssertAt(home, tile);
         Assert.True(Grabbable(tile));
 
         // Its own box: it stays there for good and the box is no longer open.
         f.Game.Drag(tile, HeadlessGame.Centre(Box(f, 6)));
+        Assert.Equal(new[] { "wrong", "right" }, f.Sounds.Names);
         AssertAt(Box(f, 6).LocalPosition, tile);
         Assert.False(Grabbable(tile));
         Assert.Equal(1, f.Script.current_num);
         Assert.DoesNotContain(Box(f, 6), f.Script.target_node);
         Assert.Equal("将正确的字拖入框内", f.Target);
+
+        // The hint now answers only the two boxes still open.
+        f.Game.Tap(CuoziFixture.Stage + "/btn_hint");
+        f.H.FinishVideo();
+        Assert.Equal(new[] { "眠", "啼" }, f.Children(CuoziFixture.CellBg, "demo_ans").Select(CuoziFixture.LabelOf));
 
         // A tile dropped only over the filled box goes home without a penalty.
         before = f.Script.left_time;

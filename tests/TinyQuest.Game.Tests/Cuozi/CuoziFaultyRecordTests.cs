@@ -12,6 +12,8 @@ public class CuoziFaultyRecordTests
     [Theory]
     // Empty rows (leading, doubled, trailing "n") are skipped: 2 + 5 characters, one of them wrong.
     [InlineData("n春晓nn春眠不觉晓n", "n春晓nn春眠不觉小n", "找出1个错别字，已找出0个", 7, "春晓春眠不觉小")]
+    // No "n": no title row, so no board; the wrong character is still counted.
+    [InlineData("春眠不觉晓", "春眠不觉小", "找出1个错别字，已找出0个", 0, "")]
     // A short fault line is compared as far as it goes; the rest shows the correct text.
     [InlineData("春晓n春眠不觉晓", "春晓n春眠布", "找出1个错别字，已找出0个", 7, "春晓春眠布觉晓")]
     // A long fault line: its extra characters are ignored.

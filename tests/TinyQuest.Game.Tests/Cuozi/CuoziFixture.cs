@@ -1,4 +1,5 @@
 using System.Globalization;
+using TinyQuest.Game.Tests.OddOne;
 using TinyQuest.Platform;
 using TinyQuest.Platform.Headless;
 
@@ -32,7 +33,18 @@ public sealed class CuoziFixture : IDisposable
     public GameHarness H { get; }
     public HeadlessGame Game => H.Game;
 
-    public CuoziFixture Boot() { H.BootTo("MainGame"); return this; }
+    /// <summary>The effects played since the stage was opened, by clip name, in order.</summary>
+    public SoundLog Sounds { get; } = new();
+
+    public CuoziFixture Boot()
+    {
+        H.BootToMenu();
+        H.Engine.Audio = Sounds;
+        H.Engine.LoadStage("MainGame");
+        Game.Frames(2);
+        Assert.Equal("MainGame", H.Engine.CurrentStage);
+        return this;
+    }
 
     public CuoziScript Script => Game.Get(Stage).GetComponent<CuoziScript>()!;
     public string? Time => Game.Text(Stage + "/time");

@@ -80,6 +80,8 @@ public class CuoziMatchTests
         before = f.Script.left_time;
         f.Game.Tap(Right(f, 0));
         Assert.True(before - f.Script.left_time < 0.1f, "a right word tapped with no selection costs no time");
+        // Two selections, a wrong partner, a match, a right word with no selection: every tap clicks after its own sound.
+        Assert.Equal(new[] { "click", "click", "wrong", "click", "right", "click", "wrong", "click" }, f.Sounds.Names);
     }
 
     [Fact]

@@ -43,6 +43,7 @@ public class CuoziRoundTests
         Assert.Equal(5, SavedLevel(f));
         if (bySkip) Assert.Empty(Events(f));
         else Assert.Equal(new object?[] { 1, "4" }, Assert.Single(Events(f)));
+        Assert.Equal(bySkip ? new[] { "click", "success" } : new[] { "right", "click", "right", "success", "click" }, f.Sounds.Names);
 
         // The clock has stopped, and the dialog takes taps meant for the board.
         string time = f.Time!;
@@ -96,12 +97,12 @@ public class CuoziRoundTests
     }
 
     [Theory]
-    // The penalty itself empties the clock.
-    [InlineData(3f)]
+    // The penalty itself empties the clock: "fail" comes straight after "wrong", before the tap's click.
+    [InlineData(3f, "wrong fail click")]
     // A tap takes two frames (press, release); the penalty then leaves less than a frame, and the tick of the same
     // frame runs the clock out.
-    [InlineData(5f + 1.5f / 60f)]
-    public void A_mistake_near_the_end_fails_showing_zero_and_retry_replays_the_level(float secondsLeft)
+    [InlineData(5f + 1.5f / 60f, "wrong click fail")]
+    public void A_mistake_near_the_end_fails_showing_zero_and_retry_replays_the_level(float secondsLeft, string sounds)
     {
         using var f = new CuoziFixture(new[] { Article, ArticleFault, Diff, DiffFault }).Boot();
         f.Game.Seconds(1f);
@@ -112,6 +113,7 @@ public class CuoziRoundTests
         Assert.Equal("时间:0", f.Time);
         Assert.True(f.Game.Get(CuoziFixture.Stage + "/dialogs/dialog_fail").ActiveInHierarchy);
         Assert.Equal(new object?[] { 2, "0" }, Assert.Single(Events(f)));
+        Assert.Equal(sounds.Split(' '), f.Sounds.Names);
         f.Game.Seconds(1f);
         Assert.Equal("时间:0", f.Time);
 
