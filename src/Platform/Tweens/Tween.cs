@@ -110,6 +110,8 @@ public sealed class RelativeTween : Tween
     readonly Action<Node, Vec3> apply;
     readonly Vec3 by;
     float applied;
+    // Fractions of earlier incremental repetitions, still in effect until the tween is rewound.
+    float carried;
 
     public RelativeTween(Node target, Vec3 by, float duration, Action<Node, Vec3> apply) : base(target, duration)
     {
@@ -126,8 +128,14 @@ public sealed class RelativeTween : Tween
         applied = f;
     }
 
-    protected override void Rewind() => ApplyFraction(0);
-    protected override void ContinueIncrementally() => applied = 0;
+    protected override void Rewind()
+    {
+        ApplyFraction(0);
+        if (carried != 0 && Target != null && !Target.IsDestroyed) apply(Target, by * -carried);
+        carried = 0;
+    }
+
+    protected override void ContinueIncrementally() { carried += applied; applied = 0; }
 }
 
 /// <summary>Moves a value from where it is when the tween first plays to a given end.</summary>
