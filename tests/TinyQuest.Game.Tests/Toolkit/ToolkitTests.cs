@@ -293,6 +293,29 @@ public class TrackTests
         Assert.Equal(5f, n.LocalPosition.Y, 1);
     }
 
+    // Two quarter turns per 2-second cycle, looped: every cycle starts again from the node's first rotation.
+    [Theory]
+    [InlineData("wrapper", 67.5f)]             // two out-quad steps
+    [InlineData("wrapper, repeated step", 45f)] // one linear step turning twice, each turn continuing the last
+    [InlineData("track", 45f)]                 // two linear steps on the node's track
+    public void A_looped_chain_of_quarter_turns_restarts_each_cycle_from_the_beginning(string chain, float halfway)
+    {
+        using var b = new Bare();
+        var n = b.Child("n");
+        switch (chain)
+        {
+            case "wrapper": new TImage(n).aRotateBy(90, 1).aRotateBy(90, 1).loop(); break;
+            case "wrapper, repeated step": new TImage(n).aRotateBy(90, 1, 2).loop(); break;
+            default: TavroFrame.addRotateBy(n, 90, 1); TavroFrame.addRotateBy(n, 90, 1); TavroFrame.setLoops(n, -1); break;
+        }
+        float now = 0;
+        foreach (var t in new[] { 0.5f, 2.5f, 6.5f }) // halfway through the first step of cycles 1, 2 and 4
+        {
+            b.G.Seconds(t - now); now = t;
+            Assert.Equal(halfway, n.LocalRotation, 0.5f);
+        }
+    }
+
     [Fact]
     public void Alpha_adds_a_group_component_and_fades_linearly()
     {
