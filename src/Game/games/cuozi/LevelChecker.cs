@@ -286,6 +286,12 @@ public static class LevelChecker
             }
             if (text == fault)
                 found.Add($"no {what}: the level line and the fault line are the same");
+            else if (blank)
+            {
+                int blanks = Enumerable.Range(0, text.Length).Count(i => text[i] != fault[i]);
+                if (blanks > MaxBlanks)
+                    found.Add($"{blanks} blanks, but the tray under the board holds {MaxBlanks} tiles; the others could never be dragged");
+            }
         }
 
         if (!rowsOk)
@@ -307,6 +313,9 @@ public static class LevelChecker
         }
         found.Add(message);
     }
+
+    /// <summary>Tiles the blank mode's tray shows in one row across the stage.</summary>
+    public const int MaxBlanks = 10;
 
     private static void CheckDiff(LevelRecord record, List<string> found)
     {
