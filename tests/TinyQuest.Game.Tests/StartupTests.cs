@@ -25,6 +25,22 @@ public class StartupTests
         Assert.Equal(0, h.Engine.ErrorCount);
     }
 
+    // The sway (out-quad, 1.5 s each way) and the bob (0.75 s steps at fixed times) add up on the logo.
+    [Theory]
+    [InlineData(0.75f, -75f, -50f)]     // bottom of the leftward arc
+    [InlineData(1.5f, -100f, 0f)]       // far left, back at its height
+    [InlineData(1.8f, -64f, 39.2f)]     // on the way back, along the upper arc
+    public void The_logo_sways_and_bobs_along_two_arcs(float seconds, float dx, float dy)
+    {
+        using var h = new GameHarness();
+        h.Game.Boot("Loading");
+        var logo = h.Game.Get("Canvas/Loading/logo");
+        var start = logo.LocalPosition;
+        h.Game.Seconds(seconds);
+        Assert.Equal(start.X + dx, logo.LocalPosition.X, 0.1f);
+        Assert.Equal(start.Y + dy, logo.LocalPosition.Y, 0.1f);
+    }
+
     [Theory]
     [InlineData("desktop", true, false, true)]
     [InlineData("huawei", true, true, true)]
@@ -68,14 +84,21 @@ public class StartupTests
     {
         using var h = new GameHarness(host: GameHarness.DefaultHost().Answer("isSignIn", false));
         h.BootToMenu();
-        h.Game.Tap("Canvas/Menu/btn_play");
-        h.Game.Frame();
-        Assert.Equal("Menu", h.Engine.CurrentStage);
+        var fx = AudioManager.instance!.Sources[1];
+        foreach (var play in new[] { "btn_play", "btn_diff" })
+        {
+            h.Game.Tap("Canvas/Menu/" + play);
+            h.Game.Frame();
+            Assert.Equal("Menu", h.Engine.CurrentStage);
+        }
+        Assert.Equal(2, fx.OneShotCount); // only the click sounds
         h.Game.Tap("Canvas/Menu/btn_more");
         h.Game.Frame();
         Assert.Equal("Main", h.Engine.CurrentStage);
         h.Game.Press(Key.Escape);
         Assert.Equal("Menu", h.Engine.CurrentStage);
+        h.Game.Frames(2);
         Assert.Single(h.Engine.Scene.Roots, r => r.Name == "AudioManager");
+        Assert.Equal(1, h.Host.Count("initAds"));
     }
 }

@@ -158,6 +158,9 @@ public class FacadeTests
         f.OnVideoFinish("x");
         Assert.Equal(new[] { "second" }, got);
 
+        f.UEvent("level"); f.UEvent("level", "3");
+        Assert.Equal(new[] { new object?[] { "level" }, new object?[] { "level", "3" } }, b.Host.Calls.Where(c => c.Method == "uEvent").Select(c => c.Args));
+
         b.Host.Methods.Remove("uEvent");
         var btn = new Node("b"); btn.AddComponent<Image>();
         btn.SetParent(b.Script.Node, false);
@@ -187,6 +190,28 @@ public class FacadeTests
 
 public class ComponentTests
 {
+    [Fact]
+    public void LoadScene_clicks_then_switches_keeping_the_tween_tables_and_reload_rebuilds_the_stage()
+    {
+        using var h = new GameHarness();
+        h.BootToMenu();
+        var fx = AudioManager.instance!.Sources[1];
+        var menu = h.Game.Get("Canvas/Menu");
+        menu.GetComponent<LoadScene>()!.ReloadScene();
+        h.Game.Frames(2);
+        Assert.True(menu.IsDestroyed);
+        Assert.Equal("Menu", h.Engine.CurrentStage);
+        Assert.Equal(0, fx.OneShotCount);
+
+        TavroFrame.show(h.Game.Get("Canvas/Menu/logo"));
+        h.Game.Get("Canvas/Menu").GetComponent<LoadScene>()!.LoadSceneByName("Main");
+        Assert.Equal(1, fx.OneShotCount);
+        Assert.Equal("click", fx.LastOneShot!.Name);
+        h.Game.Frame();
+        Assert.Equal("Main", h.Engine.CurrentStage);
+        Assert.NotEmpty(TavroFrame.hashTracks);
+    }
+
     [Fact]
     public void CheckBox_toggles_before_its_action_and_frames_show_one()
     {

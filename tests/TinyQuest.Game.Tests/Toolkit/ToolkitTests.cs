@@ -188,6 +188,33 @@ public class DialogAndWrapperTests
         Assert.False(d.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("no", false, true)]   // no always closes
+    [InlineData("yes", false, false)] // yes closes only when asked
+    [InlineData("yes", true, true)]
+    public void Convention_dialog_buttons_run_their_action_before_the_click_and_close_as_asked(string button, bool closeDialogYes, bool closes)
+    {
+        using var b = new Bare();
+        TavroFrame.init(b.Script, false);
+        var fx = AudioManager.instance!.Sources[1];
+        var d = Dialog(b);
+        var seen = new List<string>();
+        MyUtils.showConventionDialog(d, () => seen.Add("yes:" + fx.OneShotCount), () => seen.Add("no:" + fx.OneShotCount), closeDialogYes);
+        b.G.Seconds(0.4f);
+        var press = d.Find("bg/" + button)!.GetComponent<Button>()!;
+        press.Click();
+        Assert.Equal(new[] { button + ":0" }, seen);
+        Assert.Equal(1, fx.OneShotCount);
+        b.G.Seconds(0.4f);
+        Assert.Equal(!closes, d.ActiveSelf);
+
+        // Shown again with other actions, the earlier ones are gone.
+        MyUtils.showConventionDialog(d, null, null, false);
+        press.Click();
+        Assert.Single(seen);
+        Assert.Equal(2, fx.OneShotCount);
+    }
+
     [Fact]
     public void Click_replaces_the_code_action_and_adds_the_sound_after_it()
     {
@@ -274,6 +301,27 @@ public class TrackTests
         Assert.Equal(4, TavroFrame.hashSequences[n.InstanceId].Count);
         TavroFrame.setStage(b.Script, "Menu");
         Assert.Empty(TavroFrame.hashTracks);
+    }
+
+    [Fact]
+    public void A_started_track_takes_no_more_steps_a_new_track_does_and_a_stage_switch_starts_again_at_track_0()
+    {
+        using var b = new Bare();
+        var n = b.Child("n");
+        TavroFrame.addMoveBy(n, 10, 0, 1);
+        b.G.Frame();
+        TavroFrame.addMoveBy(n, 0, 100, 1); // track 0 is playing: refused
+        TavroFrame.nextTrack(n);
+        TavroFrame.addMoveBy(n, 0, 10, 1);  // track 1 plays alongside
+        b.G.Seconds(2);
+        Assert.Equal(10f, n.LocalPosition.X, 2);
+        Assert.Equal(10f, n.LocalPosition.Y, 2);
+
+        TavroFrame.setTrack(n, 5);
+        TavroFrame.setStage(b.Script, "Menu");
+        TavroFrame.hide(n);
+        Assert.Equal(0, TavroFrame.hashTracks[n.InstanceId]);
+        Assert.Single(TavroFrame.hashSequences[n.InstanceId]);
     }
 
     [Fact]
