@@ -17,6 +17,8 @@ public sealed class AdManager : Behaviour
     bool hasRemoveSplash;
     int a;
     Action? videoCallback;
+    // The stage whose script asked for the reward: its action belongs to that stage's nodes.
+    Node? videoStage;
     public AndroidSDK androidSDK = null!;
 
     /// <summary>Called right after the facade registers itself, before the frame rate is set (the remote configuration hooks in here).</summary>
@@ -89,6 +91,7 @@ public sealed class AdManager : Behaviour
     public bool showRewardedAd(string type, Action? call)
     {
         videoCallback = call;
+        videoStage = Engine.StageRoot;
         if (!androidSDK.isVideoReadyAndroid()) return false;
         androidSDK.playVideoAndroid(type);
         return true;
@@ -98,6 +101,14 @@ public sealed class AdManager : Behaviour
     public void OnVideoFinish(string msg)
     {
         if (videoCallback == null) return;
+        if (videoStage != null && videoStage.IsDestroyed)
+        {
+            // The stage was left (or reloaded) while the video played: its reward has nothing left to act on.
+            Engine.Log.Write("AdManager: video reward for a stage that was left; nothing to do");
+            videoCallback = null;
+            videoStage = null;
+            return;
+        }
         videoCallback();
         videoCallback = null;
     }
