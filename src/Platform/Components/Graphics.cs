@@ -79,7 +79,21 @@ public sealed class Image : Graphic
 public sealed class Label : Graphic
 {
     string text = "";
-    public string Text { get => text; set { if (!ReferenceEquals(text, value)) { text = value ?? ""; Version++; } } }
+    /// <summary>
+    /// The text. Setting an equal text (a script that writes its label every frame) keeps <see cref="Version"/>, so the
+    /// renderer's laid-out text stays valid.
+    /// </summary>
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (string.Equals(text, value, StringComparison.Ordinal)) return;
+            text = value;
+            Version++;
+        }
+    }
     public float FontSize { get; set; } = 32;
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
     /// <summary>Wrap at the rectangle's width.</summary>
