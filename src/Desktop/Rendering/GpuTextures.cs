@@ -1,12 +1,24 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using StbImageSharp;
 using TinyQuest.Platform;
 using Texture = TinyQuest.Platform.Texture;
-using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace TinyQuest.Desktop.Rendering;
 
+/// <summary>Where a picture is on the GPU: a texture and the picture's rectangle in it.</summary>
+public sealed class GpuImage(Texture2D texture, Rectangle bounds, bool standIn)
+{
+    public Texture2D Texture { get; } = texture;
+    public Rectangle Bounds { get; } = bounds;
+    /// <summary>The plain-colour and placeholder stand-ins, drawn whole whatever region the item names.</summary>
+    public bool StandIn { get; } = standIn;
+}
+
 /// <summary>
-/// Turns the engine's textures into GPU textures on first use and keeps them in <see cref="Texture.Handle"/>.
+/// Turns the engine's textures into GPU pictures on first use and keeps them in <see cref="Texture.Handle"/>.
+/// Sprites from files up to <see cref="TextureAtlas.MaxPacked"/> pixels a side go into the shared atlas pages, which
+/// also hold the glyphs; larger pictures and pictures made from downloaded bytes get a texture of their own.
 /// Pictures are premultiplied on upload so that one blend state serves pictures and glyphs.
 /// </summary>
 public sealed class GpuTextures : IDisposable
@@ -19,38 +31,42 @@ public sealed class GpuTextures : IDisposable
     {
         this.device = device;
         this.log = log;
-        White = Pixel(XnaColor.White);
-        Placeholder = Pixel(new XnaColor(200, 200, 200, 255));
+        Atlas = new TextureAtlas(device);
+        White = Block(255, 255, 255);
+        Placeholder = Block(200, 200, 200);
     }
 
-    /// <summary>1×1 white: plain-colour quads.</summary>
-    public Texture2D White { get; }
-    /// <summary>1×1 soft grey: what a picture that cannot be decoded looks like.</summary>
-    public Texture2D Placeholder { get; }
-    public int Loaded => owned.Count;
+    public TextureAtlas Atlas { get; }
+    /// <summary>White: plain-colour quads.</summary>
+    public GpuImage White { get; }
+    /// <summary>Soft grey: what a picture that cannot be decoded looks like.</summary>
+    public GpuImage Placeholder { get; }
+    /// <summary>Pictures loaded so far, packed or on their own.</summary>
+    public int Loaded { get; private set; }
+    /// <summary>Pictures with a texture of their own.</summary>
+    public int Separate => owned.Count;
 
-    Texture2D Pixel(XnaColor c)
+    /// <summary>A 4×4 block of one opaque colour in the atlas; quads use its middle 2×2, which filtering cannot leave.</summary>
+    GpuImage Block(byte r, byte g, byte b)
     {
-        var t = new Texture2D(device, 1, 1);
-        t.SetData(new[] { c });
-        return t;
+        var px = new byte[4 * 4 * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255; }
+        if (!Atlas.TryPack(px, 4, 4, out var page, out var at)) throw new InvalidOperationException("the atlas page has no room for a 4x4 block");
+        return new GpuImage(page, new Rectangle(at.X + 1, at.Y + 1, 2, 2), standIn: true);
     }
 
-    /// <summary>True for the 1×1 stand-ins, which are drawn whole whatever region the item names.</summary>
-    public bool IsStandIn(Texture2D t) => ReferenceEquals(t, White) || ReferenceEquals(t, Placeholder);
-
-    public Texture2D Get(Texture? texture)
+    public GpuImage Get(Texture? texture)
     {
         if (texture == null || texture.IsWhite) return White;
-        if (texture.Handle is Texture2D ready && !ready.IsDisposed) return ready;
-        Texture2D result;
+        if (texture.Handle is GpuImage ready && !ready.Texture.IsDisposed) return ready;
+        GpuImage result;
         try
         {
-            using Stream s = texture.Data != null ? new MemoryStream(texture.Data, writable: false) : File.OpenRead(texture.FilePath!);
-            result = Texture2D.FromStream(device, s, DefaultColorProcessors.PremultiplyAlpha);
-            owned.Add(result);
+            result = texture.FilePath != null && texture.Data == null && TextureAtlas.Packs(texture.Width, texture.Height)
+                ? Packed(texture.FilePath) : Own(texture);
+            Loaded++;
         }
-        catch (Exception e) // the decoder throws plain exceptions for broken files
+        catch (Exception e) // the decoders throw plain exceptions for broken files
         {
             log.Write($"render: texture '{texture.Name}' cannot be decoded ({e.Message}); drawing a placeholder");
             result = Placeholder;
@@ -59,11 +75,31 @@ public sealed class GpuTextures : IDisposable
         return result;
     }
 
+    GpuImage Packed(string file)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
+        var px = image.Data;
+        TextureAtlas.Premultiply(px);
+        if (Atlas.TryPack(px, image.Width, image.Height, out var page, out var bounds)) return new GpuImage(page, bounds, false);
+        // Larger than its header said: a texture of its own.
+        var t = new Texture2D(device, image.Width, image.Height);
+        t.SetData(px);
+        owned.Add(t);
+        return new GpuImage(t, new Rectangle(0, 0, t.Width, t.Height), false);
+    }
+
+    GpuImage Own(Texture texture)
+    {
+        using Stream s = texture.Data != null ? new MemoryStream(texture.Data, writable: false) : File.OpenRead(texture.FilePath!);
+        var t = Texture2D.FromStream(device, s, DefaultColorProcessors.PremultiplyAlpha);
+        owned.Add(t);
+        return new GpuImage(t, new Rectangle(0, 0, t.Width, t.Height), false);
+    }
+
     public void Dispose()
     {
         foreach (var t in owned) t.Dispose();
         owned.Clear();
-        White.Dispose();
-        Placeholder.Dispose();
+        Atlas.Dispose();
     }
 }

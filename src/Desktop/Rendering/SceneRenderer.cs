@@ -23,6 +23,7 @@ public sealed class SceneRenderer : IDisposable
         this.device = device;
         Textures = textures;
         Text = text;
+        text.ShareAtlas(textures.Atlas);
         batch = new SpriteBatch(device);
     }
 
@@ -98,16 +99,21 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawQuad(in DrawItem item, int height)
     {
-        var tex = Textures.Get(item.Texture);
-        Rectangle? source = null;
-        float sw = tex.Width, sh = tex.Height;
-        if (!Textures.IsStandIn(tex))
+        var image = Textures.Get(item.Texture);
+        var bounds = image.Bounds;
+        Rectangle source;
+        if (image.StandIn) source = bounds;
+        else
         {
+            // The item's region of the picture, kept inside the picture so that a packed one never shows its neighbours.
             var s = item.Source;
-            var r = new Rectangle((int)MathF.Round(s.X), (int)MathF.Round(s.Y), (int)MathF.Round(s.Width), (int)MathF.Round(s.Height));
-            if (r.Width <= 0 || r.Height <= 0) return;
-            source = r; sw = r.Width; sh = r.Height;
+            int x0 = Math.Clamp((int)MathF.Round(s.X), 0, bounds.Width), y0 = Math.Clamp((int)MathF.Round(s.Y), 0, bounds.Height);
+            int x1 = Math.Clamp((int)MathF.Round(s.X) + (int)MathF.Round(s.Width), 0, bounds.Width);
+            int y1 = Math.Clamp((int)MathF.Round(s.Y) + (int)MathF.Round(s.Height), 0, bounds.Height);
+            if (x1 <= x0 || y1 <= y0) return;
+            source = new Rectangle(bounds.X + x0, bounds.Y + y0, x1 - x0, y1 - y0);
         }
+        float sw = source.Width, sh = source.Height;
         var m = item.Matrix;
         var local = item.Local;
         float ax = MathF.Sqrt(m.A * m.A + m.B * m.B);
@@ -118,8 +124,8 @@ public sealed class SceneRenderer : IDisposable
         float rotation = MathF.Atan2(-m.B, m.A);
         var scale = new Vector2(ax * local.Width / sw, m.Determinant / ax * local.Height / sh);
         var color = TextRenderer.Premultiply(item.Color);
-        batch.Draw(tex, position, source, color, rotation, Vector2.Zero, scale, SpriteEffects.None, 0f);
-        recorder?.Quad(tex, position, source, color, rotation, scale);
+        batch.Draw(image.Texture, position, source, color, rotation, Vector2.Zero, scale, SpriteEffects.None, 0f);
+        recorder?.Quad(image.Texture, position, source, color, rotation, scale);
     }
 
     public void Dispose()

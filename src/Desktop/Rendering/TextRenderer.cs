@@ -110,6 +110,12 @@ public sealed class TextRenderer : IDisposable
     }
 
     public bool HasFont => fonts != null;
+
+    /// <summary>Glyphs go into the shared atlas pages, next to the sprites, instead of pages of their own.</summary>
+    public void ShareAtlas(TextureAtlas atlas)
+    {
+        if (fonts != null) atlas.Attach(fonts);
+    }
     /// <summary>When set, every run of text drawn is also reported here.</summary>
     public IDrawRecorder? Recorder { get; set; }
 
@@ -217,9 +223,16 @@ public sealed class TextRenderer : IDisposable
         layout.Widths.Clear();
 
         float maxWidth = label.Wrap && rectWidth > 0 ? rectWidth * size / label.FontSize : float.PositiveInfinity;
-        var text = label.Text.Replace("\r", "");
-        foreach (var paragraph in text.Split('\n'))
-            Wrap(layout, font, paragraph, maxWidth);
+        // Paragraphs at every line feed; a text of one line (most labels) is laid out without making any string.
+        var text = label.Text;
+        if (text.Contains('\r')) text = text.Replace("\r", "");
+        for (int start = 0; ;)
+        {
+            int end = text.IndexOf('\n', start);
+            Wrap(layout, font, end < 0 ? (start == 0 ? text : text[start..]) : text[start..end], maxWidth);
+            if (end < 0) break;
+            start = end + 1;
+        }
 
         layout.LineHeight = font.LineHeight * label.LineSpacing;
         int n = layout.Lines.Count;
