@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
 using TinyQuest.Platform;
@@ -7,6 +8,50 @@ namespace TinyQuest.Benchmarks;
 
 public static class Program
 {
+    static int Window(int frames, double warm, int switches, string? shots)
+    {
+        using var tour = new WindowTour(new WindowTourOptions { Frames = frames, WarmSeconds = warm, Switches = Math.Min(switches, 5), ShotDir = shots });
+        tour.Run();
+        if (tour.Failure != null) { Console.Error.WriteLine("window tour failed: " + tour.Failure); return 1; }
+        if (shots != null)
+        {
+            Console.WriteLine($"Screenshots of every stage written to {shots}");
+            return 0;
+        }
+        Console.WriteLine($"Stages in a 540x960 window (real SpriteBatch renderer, desktop host, fixed 1/60 s step, no vsync): {frames} measured frames each after {warm:0.#} s of warm-up; times in µs (mean / median / p99)");
+        Console.WriteLine();
+        Console.Write(tour.StageTable());
+        Console.WriteLine();
+        Console.WriteLine("Stage switches in the window: LoadStage to the end of the new stage's first drawn frame, in ms (the first switch loads pictures, glyphs and code)");
+        Console.WriteLine();
+        Console.Write(StageSwitch.Format(tour.Switches));
+        Console.WriteLine();
+        var r = tour.Raw!;
+        Console.WriteLine($"Engine against a raw SpriteBatch loop on the heaviest stage, {r.Stage}: one recorded frame ({r.Quads} quads, {r.TextRuns} text runs, {r.Glyphs} characters) replayed straight into SpriteBatch and FontStashSharp; {r.DifferentPixels} pixels differ between the recorded frame and its replay");
+        Console.WriteLine();
+        Console.Write(tour.RawTable());
+        Console.WriteLine();
+        Console.WriteLine($"Peak memory over the tour (VmHWM): {tour.PeakMiB:0} MiB; script errors: {tour.ScriptErrors}");
+        return 0;
+    }
+
+    const string Usage = """
+        TinyQuest.Benchmarks: the engine's per-frame costs, headless.
+
+          grid [--frames N]                      the 121-cell grid stage (default command)
+          stages [--frames N] [--warm S] [--stage NAME]...
+                                                 every game stage in steady state: update, draw list, bytes, nodes
+          switch [--repeat N]                    stage switches, from LoadStage to the first built draw list
+          window [--frames N] [--warm S] [--repeat N]
+                                                 in a window (needs a display, e.g. Xvfb): every stage with the real
+                                                 renderer, stage switches, peak memory, the raw SpriteBatch loop
+          window --shots DIR                     a screenshot of every stage at a fixed frame, for comparing runs
+          startup [--repeat N]                   whole-process start-up of the executable to its first frame (needs a display)
+          compare DIR1 DIR2                      compares the screenshots (--shots) of two window runs
+          alloc [--frames N] [--stage NAME]...   the types a stage allocates in steady state (sampled)
+          --bdn [BenchmarkDotNet arguments]      the BenchmarkDotNet benchmarks (hot paths and the level table)
+        """;
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--bdn")
@@ -16,11 +61,55 @@ public static class Program
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest);
             return 0;
         }
-        int frames = 2000;
-        for (int i = 0; i < args.Length; i++)
-            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
-        FrameLoop.Run(frames);
-        return 0;
+        if (args.Length == 3 && args[0] == "compare")
+        {
+            Console.Write(ShotCompare.Run(args[1], args[2]));
+            return 0;
+        }
+        var command = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "grid";
+        int frames = command == "grid" ? 2000 : 600, repeat = 20;
+        double warm = 2;
+        var only = new List<string>();
+        string? shots = null;
+        for (int i = command == args.FirstOrDefault() ? 1 : 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--warm": warm = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--repeat": repeat = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--stage": only.Add(Next()); break;
+                case "--shots": shots = Next(); break;
+                default: Console.Error.WriteLine(Usage); return 2;
+            }
+        }
+        switch (command)
+        {
+            case "grid": FrameLoop.Run(frames); return 0;
+            case "stages":
+                var figures = StageTour.Run(frames, warm, only.Count > 0 ? only : null);
+                Console.WriteLine($"Stages, headless, steady state: {frames} measured frames each at 1/60 s after a {warm:0.#} s warm-up run; times in µs (mean / median / p99)");
+                Console.WriteLine();
+                Console.Write(StageTour.Format(figures));
+                return 0;
+            case "switch":
+                Console.WriteLine("Stage switches, headless: LoadStage, the frame that loads the stage, and the first draw-list build, in ms");
+                Console.WriteLine();
+                Console.Write(StageSwitch.Format(StageSwitch.Run(repeat)));
+                return 0;
+            case "window": return Window(frames, warm, repeat, shots);
+            case "startup":
+                var st = Startup.Run(repeat);
+                Console.WriteLine($"Start-up of the executable (src/Desktop, Release) in a 540x960 window: process spawn to the first frame of the loading stage on screen ({st.DrawCalls} draw calls), {st.WholeMs.Count} runs");
+                Console.WriteLine();
+                Console.Write(Startup.Format(st));
+                return 0;
+            case "alloc":
+                foreach (var stage in only.Count > 0 ? only : GameSession.Stages.ToList()) AllocationTypes.Report(stage, frames);
+                return 0;
+            default: Console.Error.WriteLine(Usage); return 2;
+        }
     }
 }
 
