@@ -32,6 +32,9 @@ public sealed class MonkeyOptions
 /// </summary>
 public sealed class Monkey
 {
+    /// <summary>Window sizes the boots take in turn: a phone, a 4:3 tablet, a tall phone.</summary>
+    public static readonly (int W, int H)[] Screens = { (540, 960), (768, 1024), (540, 1170) };
+
     public static readonly string[] Stages = { "Loading", "Menu", "Main", "MainGame", "FindGame", "PictureGame", "WordGame", "Sun_Main", "Sun_WordGame" };
 
     // How to walk from one stage to another with real taps: the controls to press, in order.
@@ -52,6 +55,7 @@ public sealed class Monkey
     readonly Random rnd;
     readonly MonkeyOptions options;
     readonly List<Node> targets = new(), handlers = new(), draggables = new();
+    readonly Queue<string> recent = new();
 
     public Monkey(MonkeyOptions? options = null)
     {
@@ -74,21 +78,41 @@ public sealed class Monkey
         if (r < 0.55) Tap(game);
         else if (r < 0.70) Drag(game);
         else if (r < 0.85) Press(game);
-        else { Count("pause"); game.Frames(rnd.Next(1, 90)); }
+        else { int n = rnd.Next(1, 90); Count("pause", game, $" {n} frames"); game.Frames(n); }
         game.Frames(rnd.Next(0, 8));
     }
 
-    void Count(string kind)
+    void Count(string kind, HeadlessGame game, string detail = "")
     {
         EventsByKind[kind] = EventsByKind.GetValueOrDefault(kind) + 1;
         if (kind != "pause") Events++;
+        Note($"{game.Engine.CurrentStage}@{game.Engine.Time:0.00}: {kind}{detail}");
     }
+
+    void Note(string what)
+    {
+        recent.Enqueue(what);
+        if (recent.Count > 24) recent.Dequeue();
+    }
+
+    /// <summary>Passes every call on to the real host, telling an observer first.</summary>
+    sealed class TracingHost(IHostActivity inner, Action<string, object?[]> seen) : IHostActivity
+    {
+        public object? Call(string method, object?[] args)
+        {
+            seen(method, args);
+            return inner.Call(method, args);
+        }
+    }
+
+    /// <summary>The last events sent, oldest first, with the stage and game time they were sent at.</summary>
+    public IReadOnlyCollection<string> RecentEvents => recent.ToArray();
 
     void Tap(HeadlessGame game)
     {
         Vec2 p;
-        if (rnd.Next(2) == 0 && PickTarget(game) is { } n) { p = PointIn(game, n); Count("tap on a node"); }
-        else { p = RandomPoint(game); Count("tap on a point"); }
+        if (rnd.Next(2) == 0 && PickTarget(game) is { } n) { p = PointIn(game, n); Count("tap on a node", game, " " + n.Path); }
+        else { p = RandomPoint(game); Count("tap on a point", game, $" ({p.X:0},{p.Y:0})"); }
         game.TapAt(p);
         LastPressReachedControl = WayOut.Handler(game.Engine.Events.LastPressTarget) != null;
     }
@@ -97,8 +121,9 @@ public sealed class Monkey
     {
         Scan(game);
         var from = draggables.Count > 0 && rnd.Next(2) == 0 ? PointIn(game, draggables[rnd.Next(draggables.Count)]) : RandomPoint(game);
-        game.Drag(from, RandomPoint(game), rnd.Next(2, 15));
-        Count("drag");
+        var to = RandomPoint(game);
+        Count("drag", game, $" ({from.X:0},{from.Y:0})→({to.X:0},{to.Y:0})");
+        game.Drag(from, to, rnd.Next(2, 15));
         LastPressReachedControl = WayOut.Handler(game.Engine.Events.LastPressTarget) != null;
     }
 
@@ -106,8 +131,8 @@ public sealed class Monkey
     {
         double r = rnd.NextDouble();
         var k = r < 0.45 ? Key.Escape : r < 0.8 ? Arrows[rnd.Next(Arrows.Length)] : Key.Enter;
+        Count("key " + k, game);
         game.Press(k);
-        Count("key " + k);
     }
 
     /// <summary>A graphic that catches taps, four times in five one that a control handles.</summary>
@@ -167,8 +192,8 @@ public sealed class Monkey
             foreach (var t in taps)
             {
                 var n = game.Find(t);
-                if (n == null || !n.ActiveInHierarchy || !WayOut.Receives(game.Engine, n)) return false;
-                game.Tap(n);
+                if (n == null || !n.ActiveInHierarchy || WayOut.PointReaching(game.Engine, n) is not { } p) return false;
+                game.TapAt(p);
                 game.Seconds(0.5f);
             }
             // The contest lobby matches an opponent for five seconds before the round opens.
@@ -207,15 +232,32 @@ public sealed class Monkey
     {
         var report = new MonkeyReport();
         long frames = 0, nextProbe = options.ProbeEvery, nextSample = 0, lastProgress = 0;
-        var hostSettings = new HostSettings { VideoSeconds = options.VideoSeconds, VideoReloadSeconds = options.VideoSeconds };
         GameSession? session = null;
 
         void Boot()
         {
-            session = new GameSession(desktopHost: hostSettings, dataDir: options.DataDir, seed: options.Seed + report.Boots);
+            // Every second boot the host reports debug mode (the arrow keys then jump levels, below zero too); every
+            // third one it is the channel that offers clearing the progress; the window size changes from boot to boot.
+            var hostSettings = new HostSettings
+            {
+                VideoSeconds = options.VideoSeconds, VideoReloadSeconds = options.VideoSeconds,
+                Debug = report.Boots % 2 == 1, Channel = report.Boots % 3 == 2 ? "huawei" : "desktop",
+            };
+            var (w, h) = Screens[report.Boots % Screens.Length];
+            session = new GameSession(desktopHost: hostSettings, dataDir: options.DataDir, seed: options.Seed + report.Boots, width: w, height: h);
             report.Boots++;
             var s = session;
-            s.Engine.StageLoaded += name => { report.Visit(name); lastProgress = frames; };
+            s.Engine.StageLoaded += name => { report.Visit(name); lastProgress = frames; Note($"→ stage {name}"); };
+            // The game's calls to the host go into the trail of recent events too (the host answers as before).
+            s.Engine.Host = new TracingHost(s.Desktop!, (method, args) =>
+            {
+                if (method is "playVideo" or "isVideoReady" or "showPrivacy" or "esc" or "gamePause") Note($"host {method}({string.Join(", ", args)})");
+            });
+            s.Game.Log.Written += line =>
+            {
+                if (GameSession.IsError(line) && report.ErrorContexts.Count < 10)
+                    report.ErrorContexts.Add($"{line}\n    after: {string.Join("\n           ", recent)}");
+            };
             s.Engine.FrameEnded += () =>
             {
                 frames++;

@@ -20,6 +20,8 @@ public sealed class MonkeyReport
     public int ErrorLineCount { get; set; }
     /// <summary>The first script error lines of the run.</summary>
     public List<string> Errors { get; } = new();
+    /// <summary>The first few script errors, each with the events that led to it.</summary>
+    public List<string> ErrorContexts { get; } = new();
     /// <summary>Exceptions that came out of the engine (the app would have crashed).</summary>
     public List<string> Escaped { get; } = new();
     public int Probes { get; set; }
@@ -84,8 +86,9 @@ public sealed class MonkeyReport
         sb.AppendLine($"nodes per stage (lowest..highest): {string.Join(", ", StageNodes.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value.Min}..{p.Value.Max}"))}; surviving roots {SurvivingNodes.Min}..{SurvivingNodes.Max}");
         if (Memory.Count > 0)
             sb.AppendLine($"memory after full GC: {Mb(Memory.Min(m => m.Bytes))}..{Mb(Memory.Max(m => m.Bytes))}, warm-up highest {Mb(WarmUpMaxBytes)}, " +
-                          $"last samples {string.Join(" ", LastSamples.Select(m => Mb(m.Bytes)))} (limit {Mb(MemoryLimit)}), {Memory.Count} samples");
+                          $"last {LastSamples.Count} samples {Mb(LastSamples.Min(m => m.Bytes))}..{Mb(LastSamples.Max(m => m.Bytes))} (limit {Mb(MemoryLimit)}), {Memory.Count} samples");
         foreach (var e in Errors.Take(20)) sb.AppendLine("  error: " + e);
+        foreach (var e in ErrorContexts.Take(3)) sb.AppendLine("  error in context: " + e);
         foreach (var e in Escaped.Take(5)) sb.AppendLine("  escaped: " + e);
         foreach (var p in FailedProbes.Take(10)) sb.AppendLine("  no way out: " + p);
         foreach (var s in Stuck.Take(10)) sb.AppendLine("  stuck: " + s);

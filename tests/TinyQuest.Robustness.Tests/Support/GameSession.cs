@@ -16,13 +16,13 @@ public sealed class GameSession : IDisposable
     readonly Queue<string> recent = new();
     readonly List<string> errors = new();
 
-    public GameSession(string? contentDir = null, HostSettings? desktopHost = null, string? dataDir = null, int seed = 1)
+    public GameSession(string? contentDir = null, HostSettings? desktopHost = null, string? dataDir = null, int seed = 1, int width = 540, int height = 960)
     {
         GameStatics.Reset();
         Recording = desktopHost == null ? DefaultHost() : null;
         Game = new HeadlessGame(new HeadlessOptions
         {
-            AssetsRoot = Repo.Assets, ContentRoot = contentDir, DataDir = dataDir, Host = Recording, Seed = seed,
+            AssetsRoot = Repo.Assets, ContentRoot = contentDir, DataDir = dataDir, Host = Recording, Seed = seed, Width = width, Height = height,
             ScriptAssemblies = new[] { typeof(Settings).Assembly },
         });
         Game.Log.Written += Keep;

@@ -49,7 +49,7 @@ public static class WayOut
             if (control != null)
             {
                 trace.Add($"tap {control.Path}");
-                game.Tap(control);
+                game.TapAt(PointReaching(engine, control)!.Value);
                 game.Seconds(0.6f);
             }
             else
@@ -83,12 +83,26 @@ public static class WayOut
         foreach (var c in n.Children) Collect(c, into);
     }
 
-    /// <summary>Whether a press on the node's centre is handled by the node itself.</summary>
-    public static bool Receives(Engine engine, Node n)
+    /// <summary>Whether a press somewhere on the node is handled by the node itself (see <see cref="PointReaching"/>).</summary>
+    public static bool Receives(Engine engine, Node n) => PointReaching(engine, n) != null;
+
+    /// <summary>
+    /// A screen point on the node where a press is handled by the node itself: its centre when nothing covers that,
+    /// else the first such point of a 5 × 5 grid over it (as a child presses the part of a button it can see); null
+    /// when the node is covered everywhere or off the screen.
+    /// </summary>
+    public static Vec2? PointReaching(Engine engine, Node n)
     {
-        var c = HeadlessGame.Centre(n);
-        if (c.X < 0 || c.Y < 0 || c.X > engine.ScreenWidth || c.Y > engine.ScreenHeight) return false;
-        return Handler(engine.Events.Raycast(c)) == n;
+        var r = n.LocalRect;
+        var m = n.WorldMatrix;
+        for (int k = -1; k < 25; k++)
+        {
+            float u = k < 0 ? 0.5f : 0.1f + 0.2f * (k % 5), v = k < 0 ? 0.5f : 0.1f + 0.2f * (k / 5);
+            var p = m.Apply(new Vec2(r.X + r.Width * u, r.Y + r.Height * v));
+            if (p.X < 0 || p.Y < 0 || p.X >= engine.ScreenWidth || p.Y >= engine.ScreenHeight) continue;
+            if (Handler(engine.Events.Raycast(p)) == n) return p;
+        }
+        return null;
     }
 
     /// <summary>The node that handles a press on <paramref name="hit"/>: the nearest one up the tree with a button or pointer events.</summary>
