@@ -141,8 +141,8 @@ def top_bar(root, script):
     ]
 
 
-def skip_button(pos):
-    return N("btn_skip", pos, [320, 112], image=img("Sprite/ui/btn_orange", "Sliced"), button={}, children=[
+def skip_button(pos, height=112):
+    return N("btn_skip", pos, [320, height], image=img("Sprite/ui/btn_orange", "Sliced"), button={}, children=[
         N("icon", [-100, 4], [76, 76], image=img("Sprite/ui/icon_skip", raycast=False)),
         N("label", [30, 4], [160, 80], label=lab("跳过", 46, WHITE, outline=SHADE, ow=2, wrap=False)),
         N("video", [126, 34], [40, 40], image=img("Sprite/ui/icon_video", raycast=False)),
@@ -157,9 +157,10 @@ def picture_game():
         cells = [N("img_icon%d" % j, [(j - 2) * pitch, 0], [cell, cell], image=img("Sprite/diff/orgi_1"),
                    button={}, scripts=[{"type": "UserData"}]) for j in range(5)]
         lines.append(N("line%d" % i, [0, (2 - i) * pitch], [5 * pitch, pitch], children=cells))
-    center = N("center", [0, -110], [660, 660], children=[
+    # The host's banner strip covers the bottom 120 units: the grid and the skip button stay above it.
+    center = N("center", [0, -70], [660, 660], children=[
         N("rect_bg", [0, 0], [666, 666], image=img("Sprite/ui/panel", "Sliced", raycast=False), children=lines)])
-    sample = N("sample", [0, 390], [580, 220], image=img("Sprite/ui/panel", "Sliced", raycast=False), children=[
+    sample = N("sample", [0, 400], [580, 200], image=img("Sprite/ui/panel", "Sliced", raycast=False), children=[
         N("hint", [-105, 0], [300, 150], label=lab("找出这张图", 50, BROWN, wrap=False)),
         N("frame", [165, 0], [190, 190], image=img("Sprite/ui/cell", "Sliced", color="#fff3c4ff", raycast=False), children=[
             N("img_taget", [0, 0], [170, 170], image=img("Sprite/diff/diff_1", raycast=False))]),
@@ -171,7 +172,7 @@ def picture_game():
                  "btn_skip": {"node": "Canvas/%s/btn_skip" % R},
                  "dialogs": {"node": "Canvas/%s/dialogs" % R},
                  "pane": {"node": "Canvas/%s/pane" % R}}}],
-             children=top_bar(R, "PictureGameScript") + [sample, center, skip_button([0, -540]),
+             children=top_bar(R, "PictureGameScript") + [sample, center, skip_button([0, -466], 100),
                                                            stretch("pane"), game_dialogs(R)])
     write(R, root)
 
@@ -188,9 +189,10 @@ def word_grid(pitch=64, cell=62, font=30):
 
 def word_game():
     R = "WordGame"
-    center = N("center", [0, -130], [712, 712], children=[
+    # The host's banner strip covers the bottom 120 units: the grid and the skip button stay above it.
+    center = N("center", [0, -60], [712, 712], scale=[0.9, 0.9], children=[
         N("rect_bg", [0, 0], [716, 716], image=img("Sprite/ui/panel", "Sliced", raycast=False), children=word_grid())])
-    target = N("target", [0, 400], [560, 150], image=img("Sprite/ui/panel", "Sliced", raycast=False), children=[
+    target = N("target", [0, 405], [560, 140], image=img("Sprite/ui/panel", "Sliced", raycast=False), children=[
         N("lab_taget", [0, 4], [520, 110], label=lab("找出: ", 64, "#2b6cb0ff", wrap=False))])
     root = N(R, None, [720, 1280],
              scripts=[{"type": "WordGameScript", "fields": {
@@ -199,7 +201,7 @@ def word_game():
                  "btn_skip": {"node": "Canvas/%s/btn_skip" % R},
                  "dialogs": {"node": "Canvas/%s/dialogs" % R},
                  "pane": {"node": "Canvas/%s/pane" % R}}}],
-             children=top_bar(R, "WordGameScript") + [target, center, skip_button([0, -560]),
+             children=top_bar(R, "WordGameScript") + [target, center, skip_button([0, -466], 100),
                                                         stretch("pane"), game_dialogs(R)])
     write(R, root)
 
