@@ -62,11 +62,11 @@ public sealed class GpuTextures : IDisposable
         GpuImage result;
         try
         {
-            result = texture.FilePath != null && texture.Data == null && TextureAtlas.Packs(texture.Width, texture.Height)
-                ? Packed(texture.FilePath) : Own(texture);
+            var picture = pending.Remove(texture, out var decoding) ? decoding.GetAwaiter().GetResult() : Decode(texture);
+            result = Upload(picture, packable: texture.FilePath != null && texture.Data == null);
             Loaded++;
         }
-        catch (Exception e) // the decoders throw plain exceptions for broken files
+        catch (Exception e) // the decoder throws plain exceptions for broken files
         {
             log.Write($"render: texture '{texture.Name}' cannot be decoded ({e.Message}); drawing a placeholder");
             result = Placeholder;
@@ -75,29 +75,56 @@ public sealed class GpuTextures : IDisposable
         return result;
     }
 
-    GpuImage Packed(string file)
+    /// <summary>Decoded, premultiplied RGBA pixels.</summary>
+    sealed record Picture(byte[] Pixels, int Width, int Height);
+
+    // Pictures being decoded on worker threads; the first draw of each waits for its decoding and uploads it.
+    readonly Dictionary<Texture, Task<Picture>> pending = new();
+
+    static Picture Decode(Texture texture)
     {
-        var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
-        var px = image.Data;
-        TextureAtlas.Premultiply(px);
-        if (Atlas.TryPack(px, image.Width, image.Height, out var page, out var bounds)) return new GpuImage(page, bounds, false);
-        // Larger than its header said: a texture of its own.
-        var t = new Texture2D(device, image.Width, image.Height);
-        t.SetData(px);
-        owned.Add(t);
-        return new GpuImage(t, new Rectangle(0, 0, t.Width, t.Height), false);
+        var bytes = texture.Data ?? File.ReadAllBytes(texture.FilePath!);
+        var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        TextureAtlas.Premultiply(image.Data);
+        return new Picture(image.Data, image.Width, image.Height);
     }
 
-    GpuImage Own(Texture texture)
+    /// <summary>
+    /// Starts decoding, on worker threads, the pictures of every image shown in the scene that is not on the GPU yet,
+    /// so that a new stage's first frame finds them decoded (pictures decode in parallel, and meanwhile the stage starts).
+    /// </summary>
+    public void Prefetch(Engine engine)
     {
-        using Stream s = texture.Data != null ? new MemoryStream(texture.Data, writable: false) : File.OpenRead(texture.FilePath!);
-        var t = Texture2D.FromStream(device, s, DefaultColorProcessors.PremultiplyAlpha);
+        var roots = engine.Scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Prefetch(roots[i]);
+    }
+
+    void Prefetch(Node node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Image { Sprite.Texture: var t } || t.IsWhite || t.Handle != null || pending.ContainsKey(t)) continue;
+            pending[t] = Task.Run(() => Decode(t));
+        }
+        var kids = node.Children;
+        for (int i = 0; i < kids.Count; i++) Prefetch(kids[i]);
+    }
+
+    /// <summary>Packs a picture from a file into the atlas when it is small enough; anything else gets a texture of its own.</summary>
+    GpuImage Upload(Picture p, bool packable)
+    {
+        if (packable && Atlas.TryPack(p.Pixels, p.Width, p.Height, out var page, out var bounds)) return new GpuImage(page, bounds, false);
+        var t = new Texture2D(device, p.Width, p.Height);
+        t.SetData(p.Pixels);
         owned.Add(t);
         return new GpuImage(t, new Rectangle(0, 0, t.Width, t.Height), false);
     }
 
     public void Dispose()
     {
+        pending.Clear();
         foreach (var t in owned) t.Dispose();
         owned.Clear();
         Atlas.Dispose();

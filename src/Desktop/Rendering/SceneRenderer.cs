@@ -25,7 +25,22 @@ public sealed class SceneRenderer : IDisposable
         Text = text;
         text.ShareAtlas(textures.Atlas);
         batch = new SpriteBatch(device);
+        if (Engine.CurrentOrNull is Engine running) Watch(running);
     }
+
+    Engine? watched;
+
+    /// <summary>Decodes the pictures of every stage the engine loads as soon as it has loaded, ahead of its first frame.</summary>
+    void Watch(Engine engine)
+    {
+        if (ReferenceEquals(watched, engine)) return;
+        if (watched != null) watched.StageLoaded -= OnStageLoaded;
+        watched = engine;
+        engine.StageLoaded += OnStageLoaded;
+        Textures.Prefetch(engine);
+    }
+
+    void OnStageLoaded(string stage) => Textures.Prefetch(watched!);
 
     public GpuTextures Textures { get; }
     public TextRenderer Text { get; }
@@ -41,6 +56,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(Engine engine, int width, int height)
     {
+        Watch(engine);
         SceneDrawer.Build(engine, list);
         LastItemCount = list.Count;
         clipDepth = 0;
@@ -130,6 +146,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (watched != null) watched.StageLoaded -= OnStageLoaded;
         batch.Dispose();
         plain.Dispose();
         scissored.Dispose();

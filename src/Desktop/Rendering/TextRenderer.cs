@@ -1,3 +1,4 @@
+using System.Text;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -15,14 +16,18 @@ public sealed class TextLayout
     public int PixelSize;
     public bool Wrap;
     public float LineSpacing;
-    public readonly List<string> Lines = new();
-    public readonly List<float> Widths = new();
+    /// <summary>The text that was laid out (the label's text without carriage returns); lines are ranges of it.</summary>
+    public string Text = "";
+    public readonly List<TextLine> Lines = new();
     public float LineHeight;
     public float TotalHeight;
 
     public bool Matches(Label l, float rectWidth, int pixelSize) =>
         Version == l.Version && RectWidth == rectWidth && PixelSize == pixelSize && FontSize == l.FontSize && Wrap == l.Wrap && LineSpacing == l.LineSpacing;
 }
+
+/// <summary>One line of a laid-out text: a range of <see cref="TextLayout.Text"/> and its width in font pixels.</summary>
+public readonly record struct TextLine(int Start, int Length, float Width);
 
 /// <summary>
 /// Draws labels with the bundled font and a system fallback for characters it lacks. Text is laid out inside the
@@ -39,40 +44,95 @@ public sealed class TextRenderer : IDisposable
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     };
 
-    readonly FontSystem? fonts;
+    readonly FontSystem system;
+    readonly Task<int> loading;
+    FontSystem? fonts;
+    bool loaded;
+    TextureAtlas? atlas;
     readonly Dictionary<int, DynamicSpriteFont> bySize = new();
     readonly DebugLog log;
 
+    /// <summary>
+    /// Finds the fonts and starts reading them on a worker thread (the system fallback font can be tens of megabytes),
+    /// so that the window and the first stage get ready meanwhile; the first text drawn waits for them.
+    /// </summary>
     public TextRenderer(string? bundledFont, DebugLog log)
     {
         this.log = log;
         var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true };
-        var system = new FontSystem(settings);
-        int added = 0;
-        if (bundledFont != null && TryAdd(system, bundledFont)) added++;
-        else log.Write($"text: bundled font '{bundledFont ?? "fonts/LXGWWenKai-Subset.ttf"}' not found");
-        var fallback = FindFallbackFont();
-        if (fallback != null && TryAdd(system, fallback)) { added++; FallbackFont = fallback; }
-        if (added == 0)
-        {
-            log.Write("text: no font found; labels are not drawn");
-            system.Dispose();
-            return;
-        }
-        fonts = system;
+        system = new FontSystem(settings);
+        if (bundledFont == null) log.Write("text: bundled font 'fonts/LXGWWenKai-Subset.ttf' not found");
+        FallbackFont = FindFallbackFont();
+        var fallback = FallbackFont;
+        loading = Task.Run(() => Load(bundledFont, fallback));
     }
 
-    /// <summary>The system font used for characters the bundled font lacks, or null.</summary>
+    /// <summary>The system font found for characters the bundled font lacks (read in the background), or null.</summary>
     public string? FallbackFont { get; }
 
-    bool TryAdd(FontSystem system, string path)
+    int Load(string? bundledFont, string? fallback)
     {
-        try { system.AddFont(File.ReadAllBytes(path)); return true; }
+        int added = 0;
+        byte[]? first = null;
+        if (bundledFont != null)
+        {
+            if (TryAdd(bundledFont, out first)) added++;
+            else log.Write($"text: bundled font '{bundledFont}' not found");
+        }
+        if (fallback != null && TryAdd(fallback, out var more)) { added++; first ??= more; }
+        if (first != null) WarmUp(first);
+        return added;
+    }
+
+    bool TryAdd(string path, out byte[]? data)
+    {
+        data = null;
+        try { data = File.ReadAllBytes(path); system.AddFont(data); return true; }
         catch (Exception e) // the font reader throws plain exceptions for files it cannot parse
         {
             log.Write($"text: font '{path}' unusable: {e.Message}");
+            data = null;
             return false;
         }
+    }
+
+    /// <summary>
+    /// Measures and rasterises one character on the loading thread, so that the code for it is compiled before the
+    /// first frame needs it. The rasterising uses a font object of its own: the font system is not touched off its thread
+    /// except here, before it is handed over.
+    /// </summary>
+    void WarmUp(byte[] font)
+    {
+        try
+        {
+            system.GetFont(32).MeasureString("字");
+            using var source = FontSystemDefaults.FontLoader.Load(font);
+            if (source.GetGlyphId('字') is not int id) return;
+            int advance = 0, x0 = 0, y0 = 0, x1 = 0, y1 = 0;
+            source.GetGlyphMetrics(id, 48, out advance, out x0, out y0, out x1, out y1);
+            int w = x1 - x0, h = y1 - y0;
+            if (w > 0 && h > 0) source.RasterizeGlyphBitmap(id, 48, new byte[w * h], 0, w, h, w);
+        }
+        catch (Exception e) // only a head start; the real drawing reports its own faults
+        {
+            log.Write($"text: warming up the rasteriser failed: {e.Message}");
+        }
+    }
+
+    /// <summary>Waits for the fonts once; false when none could be read (labels are then not drawn).</summary>
+    bool Ready()
+    {
+        if (loaded) return fonts != null;
+        loaded = true;
+        if (loading.GetAwaiter().GetResult() == 0)
+        {
+            log.Write("text: no font found; labels are not drawn");
+            system.Dispose();
+            return false;
+        }
+        fonts = system;
+        atlas?.Attach(system);
+        return true;
     }
 
     /// <summary>A CJK font of the system, or a common Latin one; .ttc collections are skipped (the reader takes single fonts).</summary>
@@ -109,12 +169,13 @@ public sealed class TextRenderer : IDisposable
         return int.MaxValue;
     }
 
-    public bool HasFont => fonts != null;
+    public bool HasFont => Ready();
 
     /// <summary>Glyphs go into the shared atlas pages, next to the sprites, instead of pages of their own.</summary>
     public void ShareAtlas(TextureAtlas atlas)
     {
-        if (fonts != null) atlas.Attach(fonts);
+        this.atlas = atlas;
+        if (loaded && fonts != null) atlas.Attach(fonts);
     }
     /// <summary>When set, every run of text drawn is also reported here.</summary>
     public IDrawRecorder? Recorder { get; set; }
@@ -136,7 +197,7 @@ public sealed class TextRenderer : IDisposable
     public void Draw(SpriteBatch batch, in DrawItem item, int screenHeight)
     {
         var label = item.Label;
-        if (fonts == null || label == null || label.FontSize <= 0 || item.Color.A <= 0.001f) return;
+        if (label == null || label.FontSize <= 0 || item.Color.A <= 0.001f || !Ready()) return;
         var m = item.Matrix;
         float det = m.Determinant;
         float worldScale = MathF.Sqrt(MathF.Abs(det));
@@ -183,7 +244,9 @@ public sealed class TextRenderer : IDisposable
         {
             var line = layout.Lines[i];
             if (line.Length == 0) continue;
-            float w = layout.Widths[i] * unit;
+            // The line as a range of the laid-out text: drawing it makes no string.
+            var run = new StringSegment(layout.Text, line.Start, line.Length);
+            float w = line.Width * unit;
             float x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) / 2, _ => rect.XMax - w };
             float y = top - i * lineH;
             var p = m.Apply(new Vec2(x, y));
@@ -195,12 +258,12 @@ public sealed class TextRenderer : IDisposable
                 {
                     var o = m.ApplyVector(new Vec2(dir.X * d, dir.Y * d));
                     var at = new Vector2(pos.X + o.X, pos.Y - o.Y);
-                    font.DrawText(batch, line, at, outlineColor, rotation, Vector2.Zero, scale);
-                    Recorder?.Text(font, line, at, outlineColor, rotation, scale);
+                    font.DrawText(batch, run, at, outlineColor, rotation, Vector2.Zero, scale);
+                    Recorder?.Text(font, layout.Text.Substring(line.Start, line.Length), at, outlineColor, rotation, scale);
                 }
             }
-            font.DrawText(batch, line, pos, color, rotation, Vector2.Zero, scale);
-            Recorder?.Text(font, line, pos, color, rotation, scale);
+            font.DrawText(batch, run, pos, color, rotation, Vector2.Zero, scale);
+            Recorder?.Text(font, layout.Text.Substring(line.Start, line.Length), pos, color, rotation, scale);
         }
     }
 
@@ -210,8 +273,11 @@ public sealed class TextRenderer : IDisposable
         return new XnaColor(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a);
     }
 
-    /// <summary>Breaks the text into lines in font pixels of <paramref name="size"/>.</summary>
-    static void Layout(TextLayout layout, Label label, DynamicSpriteFont font, float rectWidth, int size)
+    /// <summary>
+    /// Breaks the text into lines in font pixels of <paramref name="size"/>. Lines are ranges of the text and widths are
+    /// measured through one reused buffer, so laying out again (a label whose text changes) makes no garbage.
+    /// </summary>
+    void Layout(TextLayout layout, Label label, DynamicSpriteFont font, float rectWidth, int size)
     {
         layout.Version = label.Version;
         layout.RectWidth = rectWidth;
@@ -220,16 +286,16 @@ public sealed class TextRenderer : IDisposable
         layout.Wrap = label.Wrap;
         layout.LineSpacing = label.LineSpacing;
         layout.Lines.Clear();
-        layout.Widths.Clear();
 
         float maxWidth = label.Wrap && rectWidth > 0 ? rectWidth * size / label.FontSize : float.PositiveInfinity;
-        // Paragraphs at every line feed; a text of one line (most labels) is laid out without making any string.
         var text = label.Text;
         if (text.Contains('\r')) text = text.Replace("\r", "");
+        layout.Text = text;
+        // Paragraphs at every line feed.
         for (int start = 0; ;)
         {
             int end = text.IndexOf('\n', start);
-            Wrap(layout, font, end < 0 ? (start == 0 ? text : text[start..]) : text[start..end], maxWidth);
+            Wrap(layout, font, text, start, end < 0 ? text.Length : end, maxWidth);
             if (end < 0) break;
             start = end + 1;
         }
@@ -240,49 +306,61 @@ public sealed class TextRenderer : IDisposable
         layout.TotalHeight = n == 0 ? 0 : (n - 1) * layout.LineHeight + font.LineHeight;
     }
 
-    static void Wrap(TextLayout layout, DynamicSpriteFont font, string paragraph, float maxWidth)
+    /// <summary>Lays out the paragraph <c>text[from..to]</c>.</summary>
+    void Wrap(TextLayout layout, DynamicSpriteFont font, string text, int from, int to, float maxWidth)
     {
-        if (paragraph.Length == 0 || float.IsPositiveInfinity(maxWidth) || Width(font, paragraph) <= maxWidth)
+        if (from == to || float.IsPositiveInfinity(maxWidth) || Width(font, text, from, to) <= maxWidth)
         {
-            Add(layout, font, paragraph);
+            Add(layout, font, text, from, to);
             return;
         }
-        int start = 0;
-        while (start < paragraph.Length)
+        int start = from;
+        while (start < to)
         {
-            int end = start + Step(paragraph, start);
-            while (end < paragraph.Length)
+            int end = start + Step(text, start, to);
+            while (end < to)
             {
-                int next = end + Step(paragraph, end);
-                if (Width(font, paragraph[start..next]) > maxWidth) break;
+                int next = end + Step(text, end, to);
+                if (Width(font, text, start, next) > maxWidth) break;
                 end = next;
             }
-            if (end < paragraph.Length)
+            if (end < to)
             {
                 // Hang closing punctuation on this line rather than starting the next with it.
-                while (end < paragraph.Length && NoLineStart.Contains(paragraph[end])) end++;
+                while (end < to && NoLineStart.Contains(text[end])) end++;
                 // Keep a Latin word whole when the line has a space to break at.
-                if (end < paragraph.Length && IsWordChar(paragraph[end]) && IsWordChar(paragraph[end - 1]))
+                if (end < to && IsWordChar(text[end]) && IsWordChar(text[end - 1]))
                 {
-                    int space = paragraph.LastIndexOf(' ', end - 1, end - start);
+                    int space = text.LastIndexOf(' ', end - 1, end - start);
                     if (space > start) end = space + 1;
                 }
             }
-            Add(layout, font, paragraph[start..end].TrimEnd(' '));
+            int last = end;
+            while (last > start && text[last - 1] == ' ') last--;
+            Add(layout, font, text, start, last);
             start = end;
-            while (start < paragraph.Length && paragraph[start] == ' ') start++;
+            while (start < to && text[start] == ' ') start++;
         }
     }
 
-    static int Step(string s, int i) => char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? 2 : 1;
+    static int Step(string s, int i, int to) => char.IsHighSurrogate(s[i]) && i + 1 < to ? 2 : 1;
     static bool IsWordChar(char c) => c < 128 && char.IsLetterOrDigit(c);
-    static float Width(DynamicSpriteFont font, string s) => s.Length == 0 ? 0 : font.MeasureString(s).X;
 
-    static void Add(TextLayout layout, DynamicSpriteFont font, string line)
+    readonly StringBuilder measuring = new();
+
+    float Width(DynamicSpriteFont font, string s, int from, int to)
     {
-        layout.Lines.Add(line);
-        layout.Widths.Add(Width(font, line));
+        if (to <= from) return 0;
+        measuring.Clear().Append(s, from, to - from);
+        return font.MeasureString(measuring).X;
     }
 
-    public void Dispose() => fonts?.Dispose();
+    void Add(TextLayout layout, DynamicSpriteFont font, string text, int from, int to) =>
+        layout.Lines.Add(new TextLine(from, to - from, Width(font, text, from, to)));
+
+    public void Dispose()
+    {
+        try { loading.Wait(); } catch (AggregateException) { }
+        system.Dispose();
+    }
 }
