@@ -80,6 +80,7 @@ public sealed class GpuTextures : IDisposable
 
     // Pictures being decoded on worker threads; the first draw of each waits for its decoding and uploads it.
     readonly Dictionary<Texture, Task<Picture>> pending = new();
+    readonly List<Texture> stale = new();
 
     static Picture Decode(Texture texture)
     {
@@ -95,6 +96,14 @@ public sealed class GpuTextures : IDisposable
     /// </summary>
     public void Prefetch(Engine engine)
     {
+        // Pictures decoded for the last stage but never drawn there are let go; they decode again if they are drawn later.
+        if (pending.Count > 0)
+        {
+            stale.Clear();
+            foreach (var (texture, decoding) in pending) if (decoding.IsCompleted) stale.Add(texture);
+            foreach (var texture in stale) pending.Remove(texture);
+            stale.Clear();
+        }
         var roots = engine.Scene.Roots;
         for (int i = 0; i < roots.Count; i++) Prefetch(roots[i]);
     }
