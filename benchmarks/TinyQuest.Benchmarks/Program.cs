@@ -22,7 +22,7 @@ public static class Program
         Console.WriteLine();
         Console.Write(tour.StageTable());
         Console.WriteLine();
-        Console.WriteLine("Stage switches in the window: LoadStage to the end of the new stage's first drawn frame, in ms (the first switch loads pictures, glyphs and code)");
+        Console.WriteLine("Stage switches in the window, in ms from LoadStage: the stage built and woken / its first frame drawn / the frame drawn after its scripts start (the first switch also reads pictures, rasterises glyphs and compiles code)");
         Console.WriteLine();
         Console.Write(StageSwitch.Format(tour.Switches));
         Console.WriteLine();
@@ -46,7 +46,8 @@ public static class Program
                                                  in a window (needs a display, e.g. Xvfb): every stage with the real
                                                  renderer, stage switches, peak memory, the raw SpriteBatch loop
           window --shots DIR                     a screenshot of every stage at a fixed frame, for comparing runs
-          startup [--repeat N]                   whole-process start-up of the executable to its first frame (needs a display)
+          startup [--repeat N] [--exe PATH]...   whole-process start-up of the executable to its first frame (needs a
+                                                 display); several --exe take turns, for comparing builds
           compare DIR1 DIR2                      compares the screenshots (--shots) of two window runs
           alloc [--frames N] [--stage NAME]...   the types a stage allocates in steady state (sampled)
           --bdn [BenchmarkDotNet arguments]      the BenchmarkDotNet benchmarks (hot paths and the level table)
@@ -71,6 +72,7 @@ public static class Program
         double warm = 2;
         var only = new List<string>();
         string? shots = null;
+        var exes = new List<string>();
         for (int i = command == args.FirstOrDefault() ? 1 : 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -81,6 +83,7 @@ public static class Program
                 case "--repeat": repeat = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--stage": only.Add(Next()); break;
                 case "--shots": shots = Next(); break;
+                case "--exe": exes.Add(Path.GetFullPath(Next())); break;
                 default: Console.Error.WriteLine(Usage); return 2;
             }
         }
@@ -94,14 +97,14 @@ public static class Program
                 Console.Write(StageTour.Format(figures));
                 return 0;
             case "switch":
-                Console.WriteLine("Stage switches, headless: LoadStage, the frame that loads the stage, and the first draw-list build, in ms");
+                Console.WriteLine("Stage switches, headless, in ms from LoadStage: the stage built and woken / its first draw list (what the window draws next) / the draw list after the frame in which its scripts start");
                 Console.WriteLine();
                 Console.Write(StageSwitch.Format(StageSwitch.Run(repeat)));
                 return 0;
             case "window": return Window(frames, warm, repeat, shots);
             case "startup":
-                var st = Startup.Run(repeat);
-                Console.WriteLine($"Start-up of the executable (src/Desktop, Release) in a 540x960 window: process spawn to the first frame of the loading stage on screen ({st.DrawCalls} draw calls), {st.WholeMs.Count} runs");
+                var st = Startup.Run(repeat, exes.Count > 0 ? exes : new List<string> { Startup.DefaultExe });
+                Console.WriteLine($"Start-up of the executable in a 540x960 window: process spawn to the first frame of the loading stage on screen ({st[0].Figures.DrawCalls} draw calls), {repeat} runs{(st.Count > 1 ? " each, taking turns" : "")}");
                 Console.WriteLine();
                 Console.Write(Startup.Format(st));
                 return 0;

@@ -22,7 +22,8 @@ public sealed class WindowTourOptions
 }
 
 public sealed record WindowStageFigures(string Stage, Timing Update, Timing Draw, double UpdateBytes, double DrawBytes,
-    double DrawCalls, long MaxDrawCalls, double Sprites, double TextureBinds, Timing Tick, int Items, double RssMiB);
+    double DrawCalls, long MaxDrawCalls, double Sprites, double TextureBinds, Timing Tick, int Items, double RssMiB,
+    int AllocatingUpdates, int AllocatingDraws, int Frames);
 
 public sealed record RawFigures(string Stage, Timing EngineUpdate, Timing EngineDraw, Timing Raw, long EngineCalls, long RawCalls,
     int Quads, int TextRuns, int Glyphs, long DifferentPixels);
@@ -167,8 +168,7 @@ public sealed class WindowTour : XnaGame
                 foreach (var s in SwitchTo(stage, first: false)) yield return s;
                 for (int i = 0; i < 3; i++) yield return true;
             }
-        Switches.AddRange(GameSession.Stages.Where(s => s != "Loading").Select(s => new SwitchFigures(s, firstSwitch[s],
-            laterSwitch[s].Count > 0 ? laterSwitch[s].Average() : double.NaN, laterSwitch[s].Count > 0 ? laterSwitch[s].Max() : double.NaN, laterSwitch[s].Count)));
+        Switches.AddRange(GameSession.Stages.Where(s => s != "Loading").Select(s => new SwitchFigures(s, firstSwitch[s], laterSwitch[s])));
         foreach (var s in RawLoop(Stages.MaxBy(f => f.Items)!.Stage)) yield return s;
         PeakMiB = ProcStatus.PeakMiB;
         ScriptErrors = engine.ErrorCount;
@@ -198,18 +198,24 @@ public sealed class WindowTour : XnaGame
         }
     }
 
-    readonly Dictionary<string, double> firstSwitch = new();
-    readonly Dictionary<string, List<double>> laterSwitch = GameSession.Stages.ToDictionary(s => s, _ => new List<double>());
+    readonly Dictionary<string, SwitchTime> firstSwitch = new();
+    readonly Dictionary<string, List<SwitchTime>> laterSwitch = GameSession.Stages.ToDictionary(s => s, _ => new List<SwitchTime>());
 
-    /// <summary>LoadStage as a script calls it, then frames until the new stage has been drawn once.</summary>
+    /// <summary>LoadStage as a script calls it, then the frame that builds and draws the new stage, and one more, in which its scripts start.</summary>
     IEnumerable<bool> SwitchTo(string stage, bool first)
     {
+        long loaded = 0;
+        void OnLoaded(string _) => loaded = Stopwatch.GetTimestamp();
+        engine.StageLoaded += OnLoaded;
         long t0 = Stopwatch.GetTimestamp();
         engine.LoadStage(stage);
         yield return true; // this frame loads the stage at its end and draws it
+        long drawn = drawEnd;
+        yield return true;
+        engine.StageLoaded -= OnLoaded;
         if (engine.CurrentStage != stage) throw new InvalidOperationException($"stage '{stage}' did not open: {engine.LastError}");
-        double ms = Timing.Ms(drawEnd - t0);
-        if (first) firstSwitch[stage] = ms; else laterSwitch[stage].Add(ms);
+        var t = new SwitchTime(Timing.Ms(loaded - t0), Timing.Ms(drawn - t0), Timing.Ms(drawEnd - t0));
+        if (first) firstSwitch[stage] = t; else laterSwitch[stage].Add(t);
     }
 
     /// <summary>Settles the stage, warms it up, then measures its frames; the loading stage is entered again before it hands over.</summary>
@@ -223,16 +229,25 @@ public sealed class WindowTour : XnaGame
             since = 0;
             return true;
         }
-        int settle = stage == "Loading" ? 30 : 180;
+        // On the menu, the first stage with the host's banner, a whole minute: the banner changes its line every 20 s,
+        // and each line's glyphs are rasterised (and allocated) the first time it shows.
+        int settle = stage switch { "Loading" => 30, "Menu" => 3700, _ => 180 };
         for (int i = 0; i < settle; i++) { Keep(); since += Step; yield return true; }
 
+        // Warm up for a while (the JIT compiles optimised code some time after the first calls) and for at least 12 s of
+        // play, so that a countdown has shown every digit and the glyphs of the stage are in the atlas.
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < o.WarmSeconds) { if (Keep()) for (int i = 0; i < 30; i++) { since += Step; yield return true; } since += Step; yield return true; }
+        for (int f = 0; warm.Elapsed.TotalSeconds < o.WarmSeconds || f < 720; f++)
+        {
+            if (Keep()) for (int i = 0; i < 30; i++) { since += Step; yield return true; }
+            since += Step;
+            yield return true;
+        }
 
         int n = o.Frames;
         long[] update = new long[n], draw = new long[n], tick = new long[n];
         long ub = 0, db = 0, calls = 0, maxCalls = 0, sprites = 0, binds = 0;
-        int k = 0;
+        int k = 0, allocUpdate = 0, allocDraw = 0;
         bool skip = true; // the first step has no measured frame before it
         while (k < n)
         {
@@ -244,13 +259,16 @@ public sealed class WindowTour : XnaGame
             if (!drew || engine.CurrentStage != stage) { skip = true; continue; }
             update[k] = updateTicks; draw[k] = drawTicks; tick[k] = lastTick;
             ub += updateBytes; db += drawBytes;
+            if (updateBytes > 0) allocUpdate++;
+            if (drawBytes > 0) allocDraw++;
             calls += drawMetrics.DrawCount; maxCalls = Math.Max(maxCalls, drawMetrics.DrawCount);
             sprites += drawMetrics.SpriteCount; binds += drawMetrics.TextureCount;
             k++;
             skip = false;
         }
         Stages.Add(new WindowStageFigures(stage, Timing.Of(update, n), Timing.Of(draw, n), (double)ub / n, (double)db / n,
-            (double)calls / n, maxCalls, (double)sprites / n, (double)binds / n, Timing.Of(tick, n), renderer.LastItemCount, ProcStatus.RssMiB));
+            (double)calls / n, maxCalls, (double)sprites / n, (double)binds / n, Timing.Of(tick, n), renderer.LastItemCount, ProcStatus.RssMiB,
+            allocUpdate, allocDraw, n));
     }
 
     /// <summary>
@@ -325,11 +343,11 @@ public sealed class WindowTour : XnaGame
 
     public Table StageTable()
     {
-        var t = Table.Numbers("stage", "update µs mean / p50 / p99", "draw submission µs mean / p50 / p99", "B/frame update", "B/frame draw",
-            "draw calls (max)", "sprites", "texture binds", "whole frame µs mean / p50 / p99", "draw items", "RSS MiB");
+        var t = Table.Numbers("stage", "update µs mean / p50 / p99", "draw submission µs mean / p50 / p99", "B/frame update / draw",
+            "allocating frames update / draw", "draw calls (max)", "sprites", "texture binds", "whole frame µs mean / p50 / p99", "draw items", "RSS MiB");
         foreach (var f in Stages)
-            t.Row(f.Stage, f.Update.Short, f.Draw.Short, Fmt.B(f.UpdateBytes), Fmt.B(f.DrawBytes), $"{f.DrawCalls:0.#} ({f.MaxDrawCalls})",
-                $"{f.Sprites:0}", $"{f.TextureBinds:0.#}", f.Tick.Short, f.Items, $"{f.RssMiB:0}");
+            t.Row(f.Stage, f.Update.Short, f.Draw.Short, $"{Fmt.B(f.UpdateBytes)} / {Fmt.B(f.DrawBytes)}", $"{f.AllocatingUpdates} / {f.AllocatingDraws} of {f.Frames}",
+                $"{f.DrawCalls:0.#} ({f.MaxDrawCalls})", $"{f.Sprites:0}", $"{f.TextureBinds:0.#}", f.Tick.Short, f.Items, $"{f.RssMiB:0}");
         return t;
     }
 
