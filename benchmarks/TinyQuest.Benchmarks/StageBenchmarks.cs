@@ -6,10 +6,14 @@ namespace TinyQuest.Benchmarks;
 /// <summary>
 /// The two per-frame hot paths on every game stage, headless with the real scripts and shipped assets. Every iteration
 /// opens the stage afresh and lets it settle, then measures 96 frames (1.6 s of play): the same stretch of every stage
-/// each time, before a countdown runs out and before the loading stage hands over to the menu (after 2 s).
+/// each time, before a countdown runs out and before the loading stage hands over to the menu (after 2 s). Since an
+/// iteration is short, the set-up first runs the stage for two seconds so that the measured code is the optimised one,
+/// and every job runs at least 15 iterations.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(Frames, 1)]
+[WarmupCount(5)]
+[IterationCount(15)]
 public class StageBenchmarks
 {
     const int Frames = 96;
@@ -24,6 +28,12 @@ public class StageBenchmarks
     {
         session = new GameSession();
         session.BootTo(Stage);
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2)
+        {
+            Open();
+            for (int i = 0; i < Frames; i++) { session.Engine.Frame(GameSession.Step); SceneDrawer.Build(session.Engine, list); }
+        }
     }
 
     [IterationSetup]
