@@ -11,13 +11,15 @@ public sealed partial class CuoziScript
     // The frame of the last penalty: its exact time stays on the label until the next frame's tick, unless the tick
     // of that same frame runs the clock out; the fail dialog then shows 时间:0, not the penalty's last fraction.
     int penalty_frame = -1;
+    // The whole second the label shows, so the text is made only when it changes (-1: the label shows something else).
+    int shown_second = -1;
 
     protected override void Update()
     {
         if (!clockStarted) { clockStarted = true; return; }
         if (isFinish) return;
         left_time -= Engine.DeltaTime;
-        if (Engine.FrameCount != penalty_frame || left_time <= 0) time.Text = "时间:" + (int)left_time;
+        if (Engine.FrameCount != penalty_frame || left_time <= 0) showWholeSeconds();
         if (left_time <= 0)
         {
             isFinish = true;
@@ -39,7 +41,16 @@ public sealed partial class CuoziScript
         left_time = MathF.Max(0, left_time - num);
         penalty_frame = Engine.FrameCount;
         time.Text = "时间:" + left_time.ToString(CultureInfo.InvariantCulture);
+        shown_second = -1;
         if (left_time <= 0) showFail();
+    }
+
+    void showWholeSeconds()
+    {
+        int second = (int)left_time;
+        if (second == shown_second) return;
+        shown_second = second;
+        time.Text = "时间:" + second;
     }
 
     void back() => TavroFrame.setStage(this, Settings.MENU);
