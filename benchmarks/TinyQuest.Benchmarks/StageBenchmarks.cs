@@ -46,6 +46,9 @@ public class StageBenchmarks
             e.Frame(GameSession.Step);
             SceneDrawer.Build(e, list);
         }
+        // Loading a stage allocates a lot; collecting here keeps that garbage from being collected in the measured frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
     }
 
     [GlobalCleanup]
