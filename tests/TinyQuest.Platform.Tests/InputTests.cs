@@ -117,6 +117,39 @@ public class InputTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flung_scroll_view_glides_on_after_release_and_comes_to_rest(bool copied)
+    {
+        using var w = new TestWorld();
+        var view = TestWorld.Box(w.Canvas(), "view", 0, 0, 200, 200);
+        view.AddComponent<Mask>();
+        TestWorld.Box(view, "content", 0, 0, 200, 2000, image: false);
+        var sv = view.AddComponent<ScrollView>();
+        sv.Content = view.Find("content");
+        if (copied)
+        {
+            var copy = view.Clone();
+            copy.SetParent(w.Canvas(), false);
+            w.Engine.Destroy(view);
+            w.Game.Frame();
+            view = copy;
+        }
+        var content = view.Find("content")!;
+
+        w.Game.Drag(Screen(0, -60), Screen(0, 60), steps: 4);
+        float released = content.AnchoredPosition.Y;
+        Assert.True(released > 0, "the drag did not scroll");
+        w.Game.Frames(10);
+        float gliding = content.AnchoredPosition.Y;
+        Assert.True(gliding > released, "the content stopped at the release");
+        w.Game.Seconds(5);
+        float rest = content.AnchoredPosition.Y;
+        w.Game.Frames(30);
+        Assert.Equal(rest, content.AnchoredPosition.Y);
+    }
+
+    [Theory]
     [InlineData(true, 20, true)]
     [InlineData(true, 70, false)]    // outside the mask though inside the child
     [InlineData(false, 70, true)]

@@ -14,6 +14,8 @@ public sealed class ScrollView : Component
 
     Node View => Viewport ?? Node;
 
+    internal override void OnAttached() => (Node.Engine ?? Engine.CurrentOrNull)?.RegisterScroll(this);
+
     /// <summary>0 at the top (or left), 1 at the bottom (or right).</summary>
     public float NormalizedPosition
     {

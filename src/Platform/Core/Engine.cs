@@ -350,24 +350,19 @@ public sealed class Engine : IDisposable
         FrameEnded?.Invoke();
     }
 
+    // Scroll views register themselves when attached, so the frame loop never walks the tree to find them.
     readonly List<ScrollView> scrollViews = new();
-    // Runs every frame over the whole tree: index loops, since foreach over the read-only lists boxes an enumerator per node.
+
+    internal void RegisterScroll(ScrollView s) { if (!scrollViews.Contains(s)) scrollViews.Add(s); }
+
     void TickScrollViews()
     {
-        var roots = Scene.Roots;
-        if (roots.Count == 0) return;
-        scrollViews.Clear();
-        for (int i = 0; i < roots.Count; i++) CollectScroll(roots[i]);
-        for (int i = 0; i < scrollViews.Count; i++) scrollViews[i].Tick(DeltaTime);
-    }
-
-    void CollectScroll(Node n)
-    {
-        if (!n.ActiveSelf) return;
-        var comps = n.Components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is ScrollView s) scrollViews.Add(s);
-        var kids = n.Children;
-        for (int i = 0; i < kids.Count; i++) CollectScroll(kids[i]);
+        for (int i = 0; i < scrollViews.Count; i++)
+        {
+            var s = scrollViews[i];
+            if (s.Removed || s.Node.IsDestroyed) { scrollViews.RemoveAt(i--); continue; }
+            if (s.Node.ActiveInHierarchy) s.Tick(DeltaTime);
+        }
     }
 
     internal void RegisterPlaying(AudioSource s) { if (!playing.Contains(s)) playing.Add(s); }

@@ -304,6 +304,7 @@ public sealed class Node
                 if (src.components[i].Removed) continue;
                 var cc = src.components[i].CloneInternal(dst, map);
                 dst.components.Add(cc);
+                cc.OnAttached();
             }
         foreach (var dst in map.Values)
             foreach (var c in dst.components) c.OnCloned(map);
