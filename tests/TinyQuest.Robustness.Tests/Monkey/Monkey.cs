@@ -9,6 +9,8 @@ public sealed class MonkeyOptions
     public int Seed { get; init; } = 1;
     /// <summary>Frames to play in all (over every boot).</summary>
     public long Frames { get; init; } = 20_000;
+    /// <summary>When set, the run also ends once this many events (pauses not counted) have been sent.</summary>
+    public long? Events { get; init; }
     /// <summary>Frames between two way-out probes.</summary>
     public int ProbeEvery { get; init; } = 1_500;
     /// <summary>Frames between two memory samples.</summary>
@@ -283,7 +285,7 @@ public sealed class Monkey
         }
 
         Boot();
-        while (frames < options.Frames)
+        while (frames < options.Frames && !(options.Events is long most && Events >= most))
         {
             var s = session!;
             if (s.Engine.QuitRequested)

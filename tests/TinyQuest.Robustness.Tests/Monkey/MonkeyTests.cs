@@ -5,7 +5,7 @@ namespace TinyQuest.Robustness.Tests.RandomPlay;
 
 /// <summary>
 /// Random play over every stage and the desktop host's layers (videos, service pages, the exit question). A short run
-/// by default; TQ_MONKEY_FRAMES sets a long one and TQ_MONKEY_SEED another seed (see the README beside this project).
+/// by default; TQ_MONKEY_FRAMES or TQ_MONKEY_EVENTS sets a long one and TQ_MONKEY_SEED another seed (see the README beside this project).
 /// </summary>
 public sealed class MonkeyTests(ITestOutputHelper output)
 {
@@ -15,11 +15,12 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     [Fact]
     public void Random_play_leaves_no_error_no_dead_end_and_no_growth()
     {
-        long frames = long.TryParse(Environment.GetEnvironmentVariable("TQ_MONKEY_FRAMES"), NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0 ? f : DefaultFrames;
+        long? events = Positive("TQ_MONKEY_EVENTS");
+        long frames = Positive("TQ_MONKEY_FRAMES") ?? (events != null ? long.MaxValue : DefaultFrames);
         int seed = int.TryParse(Environment.GetEnvironmentVariable("TQ_MONKEY_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : DefaultSeed;
         using var data = Repo.Temp("tq-monkey");
 
-        var report = new Monkey(new MonkeyOptions { Seed = seed, Frames = frames, DataDir = data.Path }).Run();
+        var report = new Monkey(new MonkeyOptions { Seed = seed, Frames = frames, Events = events, DataDir = data.Path }).Run();
 
         output.WriteLine($"seed {seed}");
         output.WriteLine(report.Summary());
@@ -33,5 +34,9 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         Assert.True(!report.NodeBoundBreaches().Any(), "nodes pile up: " + string.Join("; ", report.NodeBoundBreaches()));
         Assert.True(report.SurvivingNodes.Max - report.SurvivingNodes.Min <= 20, "the surviving roots grow:\n" + why);
         Assert.True(report.LastSamples.All(m => m.Bytes <= report.MemoryLimit), "memory keeps growing:\n" + why);
+        if (events != null) Assert.True(report.Events >= events, $"the run ended after {report.Events} of {events} events:\n" + why);
     }
+
+    static long? Positive(string variable) =>
+        long.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : null;
 }

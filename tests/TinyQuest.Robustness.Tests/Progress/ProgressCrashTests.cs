@@ -10,7 +10,9 @@ namespace TinyQuest.Robustness.Tests.Progress;
 /// </summary>
 public sealed class ProgressCrashTests(XvfbDisplay xvfb, ITestOutputHelper output) : IClassFixture<XvfbDisplay>
 {
-    const int Rounds = 40;
+    /// <summary>Kills of the writer; TQ_KILL_ROUNDS sets a longer run (see the README beside this project).</summary>
+    static readonly int Rounds =
+        int.TryParse(Environment.GetEnvironmentVariable("TQ_KILL_ROUNDS"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 40;
     static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
 
     /// <summary>The two levels the writer moves on: the picture game's and the word game's.</summary>
@@ -27,7 +29,7 @@ public sealed class ProgressCrashTests(XvfbDisplay xvfb, ITestOutputHelper outpu
         var prefsPath = dir.File("prefs.json");
         var rnd = new Random(20250117);
         Levels? onDisk = null;
-        int killedMidSave = 0, killedStarting = 0, wins = 0, windowRuns = 0;
+        int killedMidSave = 0, killedStarting = 0, wins = 0, windowRuns = 0, windowKills = 0;
 
         for (int round = 0; round < Rounds; round++)
         {
@@ -83,10 +85,11 @@ public sealed class ProgressCrashTests(XvfbDisplay xvfb, ITestOutputHelper outpu
                 // whether it quits normally or is killed itself.
                 RunWindow(display, dir, onDisk.Value, kill: round % 20 == 19, rnd, round);
                 windowRuns++;
+                if (round % 20 == 19) windowKills++;
             }
         }
         output.WriteLine($"{Rounds} kills: {wins} wins saved, {killedMidSave} kills between a winning tap and its save returning, " +
-                         $"{killedStarting} during start-up; {windowRuns} window runs; last progress {onDisk}");
+                         $"{killedStarting} during start-up; {windowRuns} window runs, {windowKills} of them killed; last progress {onDisk}");
         Assert.True(wins > Rounds, $"only {wins} wins in {Rounds} rounds");
     }
 
