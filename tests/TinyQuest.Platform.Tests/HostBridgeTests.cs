@@ -57,7 +57,7 @@ public class HostBridgeTests
         Assert.Equal(new[] { "second" }, added);
         Assert.Equal(2, w.Engine.ErrorCount);
         Assert.Equal(2, lines.Count);
-        Assert.Contains("InvalidOperationException: first action broke on two lines", lines[0]);
+        Assert.Contains(@"InvalidOperationException: first action broke\non two lines", lines[0]);
         Assert.Contains("Clicks.Boom", lines[0]);
         Assert.Contains("NullReferenceException: code action broke", lines[1]);
         Assert.All(lines, l => Assert.DoesNotContain('\n', l));
