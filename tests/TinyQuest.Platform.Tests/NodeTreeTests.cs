@@ -44,6 +44,32 @@ public class NodeTreeTests
     }
 
     [Fact]
+    public void Need_reports_a_missing_node_or_component_once_and_hands_back_a_detached_stand_in()
+    {
+        using var w = new TestWorld();
+        var root = w.Canvas();
+        TestWorld.Box(TestWorld.Box(root, "a", 0, 0), "b", 0, 0);
+
+        Assert.Same(root.Find("a/b"), root.Need("a/b", "Caller"));
+        var hole = root.Need("a/x", "Caller");
+        Assert.True(hole.IsStandIn);
+        Assert.Equal("x", hole.Name);
+        Assert.Null(hole.Parent);
+        Assert.DoesNotContain(hole, w.Engine.Scene.Roots);
+        // A lookup under a stand-in is a consequence of the first miss, not a second one.
+        Assert.True(hole.Need("deeper/still", "Caller").IsStandIn);
+        var label = root.Need<Label>("a/b", "Caller");
+        Assert.True(label.Node.IsStandIn);
+        label.Text = "harmless";
+
+        var errors = w.Game.Log.Lines.Where(l => l.StartsWith("ERROR")).ToArray();
+        Assert.Equal(2, errors.Length);
+        Assert.Contains("has no node \"Canvas/a/x\" (looked up by Caller)", errors[0]);
+        Assert.Contains("has no Label on \"Canvas/a/b\" (looked up by Caller)", errors[1]);
+        Assert.Equal(2, w.Engine.ErrorCount);
+    }
+
+    [Fact]
     public void Clone_copies_children_and_scripts_and_remaps_references_inside_the_copy()
     {
         using var w = new TestWorld();

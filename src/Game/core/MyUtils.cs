@@ -13,7 +13,7 @@ public static class MyUtils
     public static void showDialog(Node dialog)
     {
         dialog.SetActive(true);
-        var bg = dialog.Find("bg") ?? throw new InvalidOperationException($"dialog '{dialog.Path}' has no child \"bg\"");
+        var bg = dialog.Need("bg", nameof(MyUtils));
         bg.LocalScale = new Vec3(0, 0, 0);
         var s = Tweens.Sequence(bg);
         s.Append(Tweens.ScaleBy(bg, 1.2f, 1.2f, 0.2f).SetEase(Ease.InSine));
@@ -22,7 +22,7 @@ public static class MyUtils
 
     public static void closeDialog(Node dialog)
     {
-        var bg = dialog.Find("bg") ?? throw new InvalidOperationException($"dialog '{dialog.Path}' has no child \"bg\"");
+        var bg = dialog.Need("bg", nameof(MyUtils));
         var s = Tweens.Sequence(bg);
         s.Append(Tweens.ScaleBy(bg, 0.2f, 0.2f, 0.1f).SetEase(Ease.InSine));
         s.Append(Tweens.ScaleBy(bg, -1.2f, -1.2f, 0.2f).SetEase(Ease.OutSine));
@@ -37,12 +37,12 @@ public static class MyUtils
     {
         showDialog(dialog);
 
-        var no = dialog.Find("bg/no") ?? throw new InvalidOperationException($"dialog '{dialog.Path}' has no button bg/no");
+        var no = dialog.Need("bg/no", nameof(MyUtils));
         TavroFrame.removeAllListener(no);
         if (noAction != null) TavroFrame.addListener(no, noAction);
         TavroFrame.addListener(no, () => { closeDialog(dialog); playBtnClick(); });
 
-        var yes = dialog.Find("bg/yes") ?? throw new InvalidOperationException($"dialog '{dialog.Path}' has no button bg/yes");
+        var yes = dialog.Need("bg/yes", nameof(MyUtils));
         TavroFrame.removeAllListener(yes);
         TavroFrame.addListener(yes, () => { yesAction?.Invoke(); playBtnClick(); });
         if (closeDialogYes) TavroFrame.addListener(yes, () => closeDialog(dialog));

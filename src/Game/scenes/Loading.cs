@@ -14,7 +14,7 @@ public sealed class Loading : Behaviour
 
     protected override void Start()
     {
-        var logo = new TImage(TavroFrame.find(this, "logo")!);
+        var logo = new TImage(Node.Need("logo", this));
         logo.aMoveBy(-100, 0, 1.5f).aMoveBy(100, 0, 1.5f).loop();
 
         var node = logo.node;
@@ -61,18 +61,18 @@ public sealed class MainScript : Behaviour
         Wire("btn_private", () => MyUtils.showPrivacy(Settings.PRIVATE));
         Wire("btn_feed", () => MyUtils.showPrivacy(Settings.FEED));
 
-        var del = TavroFrame.find(this, "btn_del")!;
+        var del = Node.Need("btn_del", this);
         del.SetActive(AdManager.instance != null && AdManager.instance.getChannel() == "huawei");
         Wire("btn_del", () => MyUtils.showPrivacy(2));
 
         Wire("btn_play", () => { if (MyUtils.isSignIn()) TavroFrame.setStage(this, Settings.MAIN_GAME); });
 
-        var diff = TavroFrame.find(this, "btn_diff")!;
+        var diff = Node.Need("btn_diff", this);
         diff.SetActive(MyUtils.isModeOpen());
         Wire("btn_diff", () => { if (MyUtils.isSignIn()) TavroFrame.setStage(this, Settings.DIFF_GAME); });
     }
 
-    void Wire(string name, Action action) => new TImage(TavroFrame.find(this, name)!).click(action);
+    void Wire(string name, Action action) => new TImage(Node.Need(name, this)).click(action);
 
     protected override void Update() => MyUtils.onExit();
 }

@@ -161,6 +161,20 @@ public sealed class Engine : IDisposable
         Log.Write($"ERROR in {LastError}{at}");
     }
 
+    int missingNodeLines;
+    const int MaxMissingNodeLines = 20;
+
+    /// <summary>One line per lookup of a node the stage's layout lacks, at most twenty per stage load.</summary>
+    internal void ReportMissingNode(Node from, string path, object? by, string? component = null)
+    {
+        ErrorCount++;
+        var full = from.IsDestroyed ? path : from.Path + "/" + path;
+        var what = component == null ? $"has no node \"{full}\"" : $"has no {component} on \"{full}\"";
+        LastError = $"stages/{CurrentStage ?? "?"}.json {what} (looked up by {by switch { null => "a script", string s => s, _ => by.GetType().Name }})";
+        if (++missingNodeLines <= MaxMissingNodeLines) Log.Write("ERROR content: " + LastError);
+        else if (missingNodeLines == MaxMissingNodeLines + 1) Log.Write($"ERROR content: more missing nodes on stage '{CurrentStage}' are not logged");
+    }
+
     internal void ReportScriptError(Behaviour b, string step, Exception e) =>
         ReportError($"{b.GetType().Name}.{step} on '{(b.Node.IsDestroyed ? b.Node.Name : b.Node.Path)}'", e);
 
@@ -283,6 +297,7 @@ public sealed class Engine : IDisposable
         Tasks.RemoveAll(t => t.Owner.Node.IsDestroyed);
         StageRoot = root;
         CurrentStage = name;
+        missingNodeLines = 0;
         foreach (var b in made)
             if (b.Node.ActiveInHierarchy) Awaken(b);
         StageLoaded?.Invoke(name);

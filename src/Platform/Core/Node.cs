@@ -134,6 +134,32 @@ public sealed class Node
         return cur;
     }
 
+    /// <summary>True for the detached node that <see cref="Need"/> hands back in place of one the layout lacks.</summary>
+    public bool IsStandIn { get; private set; }
+
+    /// <summary>
+    /// A lookup a script relies on. A node the layout lacks is a content error: one line naming the stage file, the
+    /// path and the script (<paramref name="by"/>: the script, or the helper's name) is written here, and a detached, empty stand-in comes back so the script goes on without it.
+    /// </summary>
+    public Node Need(string path, object? by)
+    {
+        var found = Find(path);
+        if (found != null) return found;
+        // A stand-in's own lookups miss by design; the first miss was already reported.
+        if (!IsStandIn) (Engine ?? Engine.CurrentOrNull)?.ReportMissingNode(this, path, by);
+        int slash = path.LastIndexOf('/');
+        return new Node(slash < 0 ? path : path[(slash + 1)..], null) { IsStandIn = true };
+    }
+
+    /// <summary>A component a script relies on, at <paramref name="path"/>; missing, it is reported as <see cref="Need"/> does and a stand-in's is returned.</summary>
+    public T Need<T>(string path, object? by) where T : Component, new()
+    {
+        var n = Need(path, by);
+        if (n.GetComponent<T>() is { } c) return c;
+        if (!n.IsStandIn) (Engine ?? Engine.CurrentOrNull)?.ReportMissingNode(this, path, by, typeof(T).Name);
+        return new Node(n.Name, null) { IsStandIn = true }.AddComponent<T>();
+    }
+
     /// <summary>Finds the first descendant (depth first) with this name.</summary>
     public Node? FindDeep(string name)
     {

@@ -39,28 +39,28 @@ public sealed class SunMainScript : Behaviour
 
         TavroFrame.addListener(btnSetting, () => { dialogSetting.SetActive(true); MyUtils.playBtnClick(); });
 
-        spinner = playerOhter.Find("imgHeadBox/imgLoading")!;
+        spinner = playerOhter.Need("imgHeadBox/imgLoading", this);
         var spin = Tweens.Sequence(spinner);
         spin.Append(Tweens.RotateBy(spinner, -180, 1.5f).SetEase(Ease.Linear));
         spin.Append(Tweens.RotateBy(spinner, -180, 1.5f).SetEase(Ease.Linear));
         spin.SetLoops(-1, LoopType.Restart);
 
-        labTime = objFindRoom.Find("labTime")!;
-        labName = objFindRoom.Find("playerOther/labName")!;
-        headIcon = objFindRoom.Find("playerOther/imgHeadBox/headIcon")!;
+        labTime = objFindRoom.Need("labTime", this);
+        labName = objFindRoom.Need("playerOther/labName", this);
+        headIcon = objFindRoom.Need("playerOther/imgHeadBox/headIcon", this);
 
         buildRooms();
 
         names = (Engine.Resources.LoadText("names") ?? "").Split('\n');
 
-        TavroFrame.addListener(content.Find("item0")!, startMatching);
+        TavroFrame.addListener(content.Need("item0", this), startMatching);
         TavroFrame.addListener(objStart, () => { objSelect.SetActive(true); MyUtils.playBtnClick(); });
-        TavroFrame.addListener(Node.Find("Panel/rect")!, () => { objSelect.SetActive(true); MyUtils.playBtnClick(); });
-        TavroFrame.addListener(dialogSetting.Find("btnClose")!, () => { dialogSetting.SetActive(false); MyUtils.playBtnClick(); });
-        TavroFrame.addListener(objSelect.Find("btnClose")!, () => { objSelect.SetActive(false); MyUtils.playBtnClick(); });
+        TavroFrame.addListener(Node.Need("Panel/rect", this), () => { objSelect.SetActive(true); MyUtils.playBtnClick(); });
+        TavroFrame.addListener(dialogSetting.Need("btnClose", this), () => { dialogSetting.SetActive(false); MyUtils.playBtnClick(); });
+        TavroFrame.addListener(objSelect.Need("btnClose", this), () => { objSelect.SetActive(false); MyUtils.playBtnClick(); });
 
-        toggle(dialogSetting.Find("btnSound")!, isSound, onSoundSwitch);
-        toggle(dialogSetting.Find("btnMusic")!, isMusic, onMusicSwitch);
+        toggle(dialogSetting.Need("btnSound", this), isSound, onSoundSwitch);
+        toggle(dialogSetting.Need("btnMusic", this), isMusic, onMusicSwitch);
 
         showStars(Engine.Prefs.GetInt(KEY_STARS, 0));
     }
@@ -73,8 +73,8 @@ public sealed class SunMainScript : Behaviour
     /// </summary>
     void buildRooms()
     {
-        content = objSelect.Find("scrollpane/Viewport/Content")!;
-        var item1 = content.Find("item1")!;
+        content = objSelect.Need("scrollpane/Viewport/Content", this);
+        var item1 = content.Need("item1", this);
         float pitch = content.SizeDelta.Y * 0.5f;
         content.SizeDelta = new Vec2(content.SizeDelta.X, content.SizeDelta.Y * 0.5f * ROOM_COUNT);
         for (int i = 0; i < ROOM_COUNT - 2; i++)
@@ -82,9 +82,9 @@ public sealed class SunMainScript : Behaviour
             var copy = item1.Clone();
             copy.SetParent(content, false);
         }
-        TavroFrame.setSprite(item1.Find("photo")!, "Sprite/sun/backgroun2");
-        TavroFrame.setColor(item1.Find("photo")!, new Color(0.6f, 0.6f, 0.6f, 1));
-        TavroFrame.setText(item1.Find("title")!, "巴黎");
+        TavroFrame.setSprite(item1.Need("photo", this), "Sprite/sun/backgroun2");
+        TavroFrame.setColor(item1.Need("photo", this), new Color(0.6f, 0.6f, 0.6f, 1));
+        TavroFrame.setText(item1.Need("title", this), "巴黎");
         stackRooms(pitch);
     }
 
@@ -104,18 +104,18 @@ public sealed class SunMainScript : Behaviour
     {
         float r = MathF.Min(s / (float)STAR_GOAL, 1);
         var number = s + "/" + STAR_GOAL;
-        TavroFrame.setText(Node.Find("Panel/rect/imgRectbox/labNumber")!, number);
-        TavroFrame.setSize(Node.Find("Panel/rect/imgRectbox/imgLoading")!, (int)(r * MAIN_BAR_WIDTH), MAIN_BAR_HEIGHT);
-        TavroFrame.setText(Node.Find("Panel/btnStart/labLevel")!, "级别" + s);
-        TavroFrame.setSize(content.Find("item0/imgRectbox/imgLoading")!, (int)(r * ROOM_BAR_WIDTH), ROOM_BAR_HEIGHT);
-        TavroFrame.setText(content.Find("item0/imgRectbox/labNumber")!, number);
+        TavroFrame.setText(Node.Need("Panel/rect/imgRectbox/labNumber", this), number);
+        TavroFrame.setSize(Node.Need("Panel/rect/imgRectbox/imgLoading", this), (int)(r * MAIN_BAR_WIDTH), MAIN_BAR_HEIGHT);
+        TavroFrame.setText(Node.Need("Panel/btnStart/labLevel", this), "级别" + s);
+        TavroFrame.setSize(content.Need("item0/imgRectbox/imgLoading", this), (int)(r * ROOM_BAR_WIDTH), ROOM_BAR_HEIGHT);
+        TavroFrame.setText(content.Need("item0/imgRectbox/labNumber", this), number);
     }
 
     /// <summary>Wires an on/off switch: its images "imgOn" and "imgOff" follow the flag and swap on every press, then <paramref name="call"/> runs.</summary>
     public void toggle(Node objSound, bool isSound, Action call)
     {
-        var on = objSound.Find("imgOn")!;
-        var off = objSound.Find("imgOff")!;
+        var on = objSound.Need("imgOn", this);
+        var off = objSound.Need("imgOff", this);
         on.SetActive(isSound);
         off.SetActive(!isSound);
         TavroFrame.addListener(objSound, () =>

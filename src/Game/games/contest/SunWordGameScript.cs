@@ -44,23 +44,23 @@ public sealed class SunWordGameScript : Behaviour
 
         for (int i = 0; i < SIZE; i++)
             for (int j = 0; j < SIZE; j++)
-                arr_labs[SIZE * i + j] = Node.Find($"center/rect_bg/line{i}/lab_word{j}")!;
-        for (int n = 0; n < 3; n++) arr_heart[n] = Node.Find($"heart/heart{n}")!;
+                arr_labs[SIZE * i + j] = Node.Need<Label>($"center/rect_bg/line{i}/lab_word{j}", this).Node;
+        for (int n = 0; n < 3; n++) arr_heart[n] = Node.Need($"heart/heart{n}", this);
         layoutWordSize = arr_labs[0].GetComponent<Label>()!.FontSize;
 
-        TavroFrame.setText(Node.Find("Panel/playerOther/name")!, Config.ohterName);
+        TavroFrame.setText(Node.Need("Panel/playerOther/name", this), Config.ohterName);
         // Without a lobby pick (the round opened on its own) the layout's icon stays.
         var head = Config.headid.Length > 0 ? Engine.Resources.LoadSprite("Sprite/sun/" + Config.headid) : null;
-        if (head != null) TavroFrame.setSprite(Node.Find("Panel/playerOther/headbox/headicon")!, head);
+        if (head != null) TavroFrame.setSprite(Node.Need("Panel/playerOther/headbox/headicon", this), head);
 
-        var light = Node.Find("Panel/dialogs/dialogWin/imgLight")!;
+        var light = Node.Need("Panel/dialogs/dialogWin/imgLight", this);
         var spin = Tweens.Sequence(light);
         spin.Append(Tweens.RotateBy(light, -180, 1.5f).SetEase(Ease.Linear));
         spin.Append(Tweens.RotateBy(light, -180, 1.5f).SetEase(Ease.Linear));
         spin.SetLoops(-1, LoopType.Restart);
 
         foreach (var b in new[] { "Panel/dialogs/dialogWin/btnClose", "Panel/dialogs/dialogFail/btnClose", "Panel/dialogs/dialogFail/btnOk" })
-            TavroFrame.addListener(Node.Find(b)!, () => Engine.LoadStage(LOBBY));
+            TavroFrame.addListener(Node.Need(b, this), () => Engine.LoadStage(LOBBY));
     }
 
     protected override void Start()
@@ -139,7 +139,7 @@ public sealed class SunWordGameScript : Behaviour
                 else
                 {
                     MyUtils.playSound("success");
-                    Node.Find("Panel/dialogs/dialogWin")!.SetActive(true);
+                    Node.Need("Panel/dialogs/dialogWin", this).SetActive(true);
                     Engine.Prefs.SetInt(SunMainScript.KEY_STARS, Engine.Prefs.GetInt(SunMainScript.KEY_STARS, 0) + 1);
                 }
             });
@@ -155,7 +155,7 @@ public sealed class SunWordGameScript : Behaviour
             {
                 isFinish = true;
                 MyUtils.playSound("fail");
-                Node.Find("Panel/dialogs/dialogFail")!.SetActive(true);
+                Node.Need("Panel/dialogs/dialogFail", this).SetActive(true);
             }
         });
     }
@@ -171,7 +171,7 @@ public sealed class SunWordGameScript : Behaviour
         if (isFinish) return;
         isFinish = true;
         MyUtils.playSound("fail");
-        Node.Find("Panel/dialogs/dialogFail")!.SetActive(true);
+        Node.Need("Panel/dialogs/dialogFail", this).SetActive(true);
     }
 
     public void nextLevel()
@@ -197,7 +197,7 @@ public sealed class SunWordGameScript : Behaviour
             var marker = Node.Find("Panel/" + who + "/loading/rect" + i + "/blue");
             marker?.SetActive(true);
         }
-        TavroFrame.setText(Node.Find("Panel/" + who + "/score")!, n.ToString());
+        TavroFrame.setText(Node.Need("Panel/" + who + "/score", this), n.ToString());
     }
 
     public void refushHeart(int number) => OddOne.refushHeart(arr_heart, number);

@@ -48,7 +48,7 @@ public sealed partial class CuoziScript
     {
         bool isTarget = isTargetAt(i);
         var cell = MyUtils.addToNode(demo_cell, cell_bg);
-        TavroFrame.setText(cell.Find("label")!, shownAt(i));
+        TavroFrame.setText(cell.Need("label", this), shownAt(i));
         if (isTarget) target_node.Add(cell);
         new TImage(cell).click(() =>
         {

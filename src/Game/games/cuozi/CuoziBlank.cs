@@ -31,14 +31,14 @@ public sealed partial class CuoziScript
             var c = MyUtils.addToNode(demo_cell, cell_bg);
             if (missing)
             {
-                TavroFrame.setText(c.Find("label")!, level[i].ToString());
+                TavroFrame.setText(c.Need("label", this), level[i].ToString());
                 c.Name = "isMe" + i;
                 makeTile(c, o[tiles] * 68 - 305, -450);
                 tiles++;
             }
             else
             {
-                TavroFrame.setText(c.Find("label")!, shownAt(i));
+                TavroFrame.setText(c.Need("label", this), shownAt(i));
                 place(c, cell.X, cell.Y);
             }
         }
@@ -62,7 +62,7 @@ public sealed partial class CuoziScript
         var home = tile.LocalPosition;
         TavroFrame.setSprite(tile, "Sprite/ui/tile");
         // The label is the part that takes the pointer: a little taller than the cell, and in the tray as wide as a slot.
-        tile.Find("label")!.SizeDelta = new Vec2(2, 8);
+        tile.Need("label", this).SizeDelta = new Vec2(2, 8);
         new TImage(tile).addTriggleEvent(
             () =>
             {
@@ -85,7 +85,7 @@ public sealed partial class CuoziScript
             if (d < best) { best = d; box = b; }
         }
 
-        var label = tile.Find("label")!.GetComponent<Label>()!;
+        var label = tile.Need<Label>("label", this);
         label.RaycastTarget = false;
 
         if (box == null)

@@ -15,7 +15,7 @@ public sealed partial class CuoziScript
             {
                 var cell = MyUtils.addToNode(demo_cell, cell_bg);
                 bool isTarget = r == tr && c == tc;
-                TavroFrame.setText(cell.Find("label")!, isTarget ? level : level_fault);
+                TavroFrame.setText(cell.Need("label", this), isTarget ? level : level_fault);
                 if (isTarget) cell.Name = "isMe";
                 new TImage(cell).click(() =>
                 {

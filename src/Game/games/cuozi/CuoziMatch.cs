@@ -34,12 +34,12 @@ public sealed partial class CuoziScript
         var p = MyUtils.getShulffleArray(target_num);
 
         match_mode = node("match_mode");
-        match_minus = match_mode.Find("demo_minus")!;
-        hint_line = match_mode.Find("hint_line")!;
+        match_minus = match_mode.Need("demo_minus", this);
+        hint_line = match_mode.Need("hint_line", this);
         hint_line.SetActive(false);
-        demo_line = hint_line.Find("demo_line")!;
-        player_line = match_mode.Find("player_line")!;
-        var demo_button = match_mode.Find("demo_button")!;
+        demo_line = hint_line.Need("demo_line", this);
+        player_line = match_mode.Need("player_line", this);
+        var demo_button = match_mode.Need("demo_button", this);
 
         var grey = MyUtils.getColor("#999999");
         for (int i = 0; i < target_num; i++)
@@ -60,7 +60,7 @@ public sealed partial class CuoziScript
     {
         var btn = MyUtils.addToNode(demo_button, match_mode);
         btn.Name = i.ToString();
-        TavroFrame.setText(btn.Find("label")!, word);
+        TavroFrame.setText(btn.Need("label", this), word);
         place(btn, x, y);
         return btn;
     }

@@ -83,7 +83,7 @@ public sealed partial class CuoziScript
         }
         else if (mode == Settings.DIFF_MODE)
         {
-            circleTarget(cell_bg.Find("isMe")!, demo_right, cell_bg);
+            circleTarget(cell_bg.Need("isMe", this), demo_right, cell_bg);
         }
         else if (mode == Settings.BLANK_MODE)
         {
@@ -111,7 +111,7 @@ public sealed partial class CuoziScript
         Engine.Prefs.Save();
         var dialog = node("dialogs/dialog_success");
         dialog.SetActive(true);
-        new TImage(dialog.Find("bg/yes")!).click(() => TavroFrame.setStage(this, Settings.MAIN_GAME));
+        new TImage(dialog.Need("bg/yes", this)).click(() => TavroFrame.setStage(this, Settings.MAIN_GAME));
     }
 
     public void showFail()
@@ -121,8 +121,8 @@ public sealed partial class CuoziScript
         isFinish = true;
         var dialog = node("dialogs/dialog_fail");
         dialog.SetActive(true);
-        new TImage(dialog.Find("bg/yes")!).click(() => TavroFrame.setStage(this, Settings.MAIN_GAME));
-        new TImage(dialog.Find("bg/no")!).click(() => MyUtils.showRewardedAd("time", () =>
+        new TImage(dialog.Need("bg/yes", this)).click(() => TavroFrame.setStage(this, Settings.MAIN_GAME));
+        new TImage(dialog.Need("bg/no", this)).click(() => MyUtils.showRewardedAd("time", () =>
         {
             left_time = 60;
             isFinish = false;

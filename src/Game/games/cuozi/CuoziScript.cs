@@ -52,8 +52,8 @@ public sealed partial class CuoziScript : Behaviour
         level_num = TavroFrame.getInteger(this, Settings.KEY_LEVEL, 0);
         TavroFrame.setText(node("level_label"), "第" + (level_num + 1) + "页");
 
-        target = node("target").GetComponent<Label>()!;
-        time = node("time").GetComponent<Label>()!;
+        target = Node.Need<Label>("target", this);
+        time = Node.Need<Label>("time", this);
         time.Text = "时间:" + (int)left_time;
 
         if (Settings.MAX_LEVEL > 0)
@@ -79,12 +79,12 @@ public sealed partial class CuoziScript : Behaviour
         }
         Engine.Destroy(node("match_mode"));
         cell_bg = node("article_mode/cell_bg");
-        demo_cell = cell_bg.Find("demo_cell")!;
-        demo_black_cell = cell_bg.Find("demo_black_cell")!;
-        demo_right = cell_bg.Find("demo_right")!;
-        demo_wrong = cell_bg.Find("demo_wrong")!;
-        demo_ans = cell_bg.Find("demo_ans")!;
-        demo_minus = cell_bg.Find("demo_minus")!;
+        demo_cell = cell_bg.Need("demo_cell", this);
+        demo_black_cell = cell_bg.Need("demo_black_cell", this);
+        demo_right = cell_bg.Need("demo_right", this);
+        demo_wrong = cell_bg.Need("demo_wrong", this);
+        demo_ans = cell_bg.Need("demo_ans", this);
+        demo_minus = cell_bg.Need("demo_minus", this);
         if (mode == Settings.DIFF_MODE) buildDiff();
         else if (mode == Settings.BLANK_MODE) buildBlank();
         else buildArticle();
@@ -118,8 +118,7 @@ public sealed partial class CuoziScript : Behaviour
         else target.Text = "连线配对:" + current_num + "/" + target_num;
     }
 
-    Node node(string path) =>
-        TavroFrame.find(this, path) ?? throw new InvalidOperationException($"MainGame: node '{Node.Path}/{path}' is missing");
+    Node node(string path) => Node.Need(path, this);
 
     static void place(Node n, float x, float y) => n.LocalPosition = new Vec3(x, y, 0);
 }

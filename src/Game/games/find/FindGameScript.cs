@@ -83,15 +83,15 @@ public sealed class FindGameScript : Behaviour
         int_level = TavroFrame.getInteger(this, KEY_LEVEL_FIND, 0);
 
         arr_heart = new Node[3];
-        for (int i = 0; i < arr_heart.Length; i++) arr_heart[i] = Node.Find("Panel/heart/heart" + i)!;
+        for (int i = 0; i < arr_heart.Length; i++) arr_heart[i] = Node.Need("Panel/heart/heart" + i, this);
         arr_progress = new Node[10];
-        for (int i = 0; i < arr_progress.Length; i++) arr_progress[i] = Node.Find("Panel/progress/progress" + i)!;
+        for (int i = 0; i < arr_progress.Length; i++) arr_progress[i] = Node.Need("Panel/progress/progress" + i, this);
 
-        img_top = Node.Find("Panel/center/img_top")!;
-        img_bottom = Node.Find("Panel/center/img_bottom")!;
-        img_rect = Node.Find("Panel/center/img_rect")!;
-        img_star = Node.Find("Panel/center/img_star")!;
-        pane = Node.Find("Panel")!;
+        img_top = Node.Need("Panel/center/img_top", this);
+        img_bottom = Node.Need("Panel/center/img_bottom", this);
+        img_rect = Node.Need("Panel/center/img_rect", this);
+        img_star = Node.Need("Panel/center/img_star", this);
+        pane = Node.Need("Panel", this);
 
         var levels = readLevels();
         // The modulo keeps any stored level inside the list; only the debug keys can store one below -5.
@@ -404,7 +404,7 @@ public sealed class FindGameScript : Behaviour
     public void showSuccess()
     {
         MyUtils.playSound("success");
-        dialogs.Find("dialog_fail")!.SetActive(false);
+        dialogs.Need("dialog_fail", this).SetActive(false);
         AdManager.instance!.gamePause(Settings.GAME_PASS_SPOT, (int_level + 1).ToString());
         TavroFrame.putInteger(this, KEY_LEVEL_FIND, int_level + 1);
         Engine.Prefs.Save();
@@ -432,7 +432,7 @@ public sealed class FindGameScript : Behaviour
 
     /// <summary>Opens one of this game's dialogs with the games' dialog convention.</summary>
     public void showDialog(string name, Action? yesAction, Action? noAction, bool closeDialogYes) =>
-        MyUtils.showConventionDialog(dialogs.Find(name)!, yesAction, noAction, closeDialogYes);
+        MyUtils.showConventionDialog(dialogs.Need(name, this), yesAction, noAction, closeDialogYes);
 
     [Bindable]
     public void back()

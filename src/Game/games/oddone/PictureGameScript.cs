@@ -40,8 +40,8 @@ public sealed class PictureGameScript : Behaviour
 
         for (int i = 0; i < SIZE; i++)
             for (int j = 0; j < SIZE; j++)
-                arr_imgs[SIZE * i + j] = Node.Find($"center/rect_bg/line{i}/img_icon{j}")!;
-        for (int j = 0; j < 3; j++) arr_heart[j] = Node.Find($"heart/heart{j}")!;
+                arr_imgs[SIZE * i + j] = Node.Need($"center/rect_bg/line{i}/img_icon{j}", this);
+        for (int j = 0; j < 3; j++) arr_heart[j] = Node.Need($"heart/heart{j}", this);
     }
 
     protected override void Start()
@@ -119,7 +119,7 @@ public sealed class PictureGameScript : Behaviour
 
     /// <summary>Opens one of this game's dialogs with the games' dialog convention.</summary>
     public void showDialog(string name, Action? yesAction, Action? noAction, bool closeDialogYes) =>
-        MyUtils.showConventionDialog(dialogs.Find(name)!, yesAction, noAction, closeDialogYes);
+        MyUtils.showConventionDialog(dialogs.Need(name, this), yesAction, noAction, closeDialogYes);
 
     [Bindable]
     public void back()

@@ -44,8 +44,8 @@ public sealed class WordGameScript : Behaviour
 
         for (int i = 0; i < SIZE; i++)
             for (int j = 0; j < SIZE; j++)
-                arr_labs[SIZE * i + j] = Node.Find($"center/rect_bg/line{i}/lab_word{j}")!;
-        for (int j = 0; j < 3; j++) arr_heart[j] = Node.Find($"heart/heart{j}")!;
+                arr_labs[SIZE * i + j] = Node.Need<Label>($"center/rect_bg/line{i}/lab_word{j}", this).Node;
+        for (int j = 0; j < 3; j++) arr_heart[j] = Node.Need($"heart/heart{j}", this);
     }
 
     /// <summary>
@@ -145,7 +145,7 @@ public sealed class WordGameScript : Behaviour
 
     /// <summary>Opens one of this game's dialogs with the games' dialog convention.</summary>
     public void showDialog(string name, Action? yesAction, Action? noAction, bool closeDialogYes) =>
-        MyUtils.showConventionDialog(dialogs.Find(name)!, yesAction, noAction, closeDialogYes);
+        MyUtils.showConventionDialog(dialogs.Need(name, this), yesAction, noAction, closeDialogYes);
 
     [Bindable]
     public void back()
