@@ -3,8 +3,8 @@ using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
 using TinyQuest.Desktop.Audio;
+using TinyQuest.Desktop.Input;
 using TinyQuest.Desktop.Rendering;
 using TinyQuest.Host;
 using TinyQuest.Platform;
@@ -16,6 +16,8 @@ namespace TinyQuest.Desktop;
 /// <summary>
 /// The game's window: runs one engine frame per window frame with the real elapsed time, feeds the mouse, touch and
 /// keys in, draws the scene, and at exit writes the requested screenshot and tree dump and saves the preferences.
+/// The stage is laid out once for the logical screen (--size) and shown uniformly scaled and centred in whatever
+/// size the window has, with calm bars in the free space.
 /// </summary>
 public sealed class DesktopGame : XnaGame
 {
@@ -31,12 +33,15 @@ public sealed class DesktopGame : XnaGame
     SceneRenderer? renderer;
     RenderTarget2D? frame;
     SpriteBatch? blit;
+    /// <summary>The colour of the bars beside or above and below the logical screen.</summary>
+    static readonly Microsoft.Xna.Framework.Color BarColour = new(38, 42, 54);
+
     bool redirected, resizing, shutDown;
+    // Window size in pixels, and how the logical screen sits in it.
     int width, height;
-    // The pointer as the engine last saw it: mouse and touch merge into one.
-    bool pointerDown;
-    Vec2 pointerAt = new(float.NaN, float.NaN);
-    int lastWheel;
+    ScreenView view;
+    Point windowedSize;
+    readonly WindowInput input;
     double nextFrameAt, statsSince;
     int statsFrames;
     bool firstFrameShown;
@@ -54,6 +59,7 @@ public sealed class DesktopGame : XnaGame
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.Reach,
         };
+        input = new WindowInput(clock);
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -64,6 +70,10 @@ public sealed class DesktopGame : XnaGame
     /// <summary>Draw calls of the last frame, as the graphics device counted them.</summary>
     public long DrawCalls { get; private set; }
     public long Sprites { get; private set; }
+    /// <summary>The window and its graphics device exist and the first stage is loaded.</summary>
+    public bool Started { get; private set; }
+    /// <summary>How the logical screen is shown in the window now.</summary>
+    public ScreenView View => view;
     /// <summary>The process exit code the run asks for.</summary>
     public int ExitCode { get; private set; }
 
@@ -78,11 +88,12 @@ public sealed class DesktopGame : XnaGame
             AssetsRoot = assetsRoot,
             ContentRoot = options.ContentDir,
             DataDir = options.DataDir,
-            ScreenWidth = width,
-            ScreenHeight = height,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
             ScriptAssemblies = Program.ScriptAssemblies,
         });
         engine.Log.Write($"window: {width}x{height}, assets {assetsRoot}, data {options.DataDir}");
+        FitView();
         host = new DesktopHost(engine, options.Host);
         engine.Host = host;
         engine.Audio = MonoGameAudio.Create(engine.Log);
@@ -96,7 +107,7 @@ public sealed class DesktopGame : XnaGame
         Window.ClientSizeChanged += OnResize;
         Window.KeyDown += (_, e) => OnKey(e.Key, true);
         Window.KeyUp += (_, e) => OnKey(e.Key, false);
-        lastWheel = Mouse.GetState().ScrollWheelValue;
+        if (!input.Start(out var why)) engine.Log.Write($"input: no window events ({why}); the mouse is read once a frame");
 
         engine.StageLoaded += OnStageLoaded;
         if (!engine.LoadStageNow(DesktopOptions.FirstStage))
@@ -107,11 +118,13 @@ public sealed class DesktopGame : XnaGame
             engine.LoadStageNow(fallback);
         }
         clock.Start();
+        Started = true;
     }
 
     /// <summary>With --stage, the first hand-over away from the loading stage goes to the asked stage instead.</summary>
     void OnStageLoaded(string name)
     {
+        input.StageLoaded();
         if (redirected || options.Stage == null || name == DesktopOptions.FirstStage) return;
         redirected = true;
         if (name != options.Stage) engine!.LoadStageNow(options.Stage);
@@ -144,19 +157,50 @@ public sealed class DesktopGame : XnaGame
 
     void SyncSize()
     {
-        width = GraphicsDevice.PresentationParameters.BackBufferWidth;
-        height = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        if (engine == null) return;
-        if (engine.ScreenWidth == width && engine.ScreenHeight == height) return;
-        engine.ScreenWidth = width;
-        engine.ScreenHeight = height;
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        if (w == width && h == height) return;
+        width = w;
+        height = h;
+        FitView();
         MakeFrameTarget();
+    }
+
+    /// <summary>The logical screen never changes shape: only the scale and the bars follow the window.</summary>
+    void FitView()
+    {
+        view = ScreenView.Fit(options.Width, options.Height, width, height);
+        input.WindowWidth = width;
+        input.WindowHeight = height;
+        if (engine != null) engine.View = view;
+    }
+
+    /// <summary>F11: full screen on the window's display, and back to the window as it was.</summary>
+    void ToggleFullScreen()
+    {
+        if (!graphics.IsFullScreen) windowedSize = new Point(width, height);
+        graphics.IsFullScreen = !graphics.IsFullScreen;
+        if (!graphics.IsFullScreen && windowedSize.X > 0)
+        {
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+        }
+        else if (graphics.IsFullScreen)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        resizing = true;
+        try { graphics.ApplyChanges(); }
+        finally { resizing = false; }
+        SyncSize();
+        engine?.Log.Write($"window: {(graphics.IsFullScreen ? "full screen" : "windowed")} {width}x{height}");
     }
 
     void OnKey(XnaKeys key, bool down)
     {
         if (engine == null) return;
-        if (down && key == XnaKeys.F11) { graphics.ToggleFullScreen(); SyncSize(); }
+        if (down && key == XnaKeys.F11) ToggleFullScreen();
         if (down && key == XnaKeys.F12) DumpToDataFolder();
         Key? k = key switch
         {
@@ -195,7 +239,12 @@ public sealed class DesktopGame : XnaGame
     {
         var e = engine!;
         WaitForFrameSlot(e.TargetFrameRate);
-        FeedPointer(e);
+        if (!input.Watching)
+        {
+            var mouse = Mouse.GetState();
+            input.Poll(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed);
+        }
+        input.Feed(e.Input, view);
         float dt = Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0, MaxStep);
         e.Frame(dt);
 
@@ -234,53 +283,12 @@ public sealed class DesktopGame : XnaGame
         nextFrameAt = Math.Max(nextFrameAt + step, now - step);
     }
 
-    void FeedPointer(Engine e)
-    {
-        var mouse = Mouse.GetState();
-        var (mx, my, left) = SdlMouse.Read(mouse);
-        bool down = left;
-        var at = new Vec2(mx, height - my);
-        // A finger on a touch screen wins over the mouse that the system makes up from it.
-        foreach (var t in TouchPanel.GetState())
-            if (t.State is TouchLocationState.Pressed or TouchLocationState.Moved)
-            {
-                down = true;
-                at = new Vec2(t.Position.X, height - t.Position.Y);
-                break;
-            }
-
-        // Between two polls a press usually came after the move and a release before it.
-        if (down && !pointerDown)
-        {
-            if (at != pointerAt && InWindow(at)) e.Input.PointerMove(at);
-            // A press that starts outside the window is not ours.
-            if (InWindow(at)) { e.Input.PointerDown(at); pointerDown = true; }
-        }
-        else if (!down && pointerDown)
-        {
-            e.Input.PointerUp(pointerAt);
-            pointerDown = false;
-            if (at != pointerAt && InWindow(at)) e.Input.PointerMove(at);
-        }
-        else if (at != pointerAt && (pointerDown || InWindow(at))) e.Input.PointerMove(at);
-        pointerAt = at;
-
-        int wheel = mouse.ScrollWheelValue;
-        if (wheel != lastWheel)
-        {
-            if (InWindow(at)) e.Input.Wheel(at, (wheel - lastWheel) / 120f);
-            lastWheel = wheel;
-        }
-    }
-
-    bool InWindow(Vec2 p) => p.X >= 0 && p.Y > 0 && p.X < width && p.Y <= height;
-
     protected override void Draw(GameTime gameTime)
     {
         var device = GraphicsDevice;
         if (frame != null) device.SetRenderTarget(frame);
-        device.Clear(Microsoft.Xna.Framework.Color.Black);
-        renderer!.Draw(engine!, width, height);
+        device.Clear(BarColour);
+        renderer!.Draw(engine!, view);
         var metrics = device.Metrics;
         DrawCalls = metrics.DrawCount;
         Sprites = metrics.SpriteCount;
@@ -342,6 +350,7 @@ public sealed class DesktopGame : XnaGame
             }
         }
         engine.Log.Write($"exit after {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {engine.FrameCount} frames, {engine.ErrorCount} script errors");
+        input.Dispose();
         engine.Dispose();
         host?.Dispose();
     }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using TinyQuest.Desktop.Demo;
+using TinyQuest.Desktop.Native;
 using TinyQuest.Game;
 
 namespace TinyQuest.Desktop;
@@ -35,20 +36,60 @@ public static class Program
             return 2;
         }
 
-        using var game = new DesktopGame(options, assets);
+        if (DisplayProblem() is string problem)
+        {
+            Console.Error.WriteLine($"TinyQuest: {problem}");
+            return 1;
+        }
+
+        DesktopGame? game = null;
         try
         {
+            game = new DesktopGame(options, assets);
             game.Run();
         }
-        catch (Exception e) // no display, no OpenGL, or a fault in the loop: say so instead of a bare crash
+        catch (Exception e) when (game == null || !game.Started) // the window or its OpenGL context could not be made
+        {
+            Console.Error.WriteLine($"TinyQuest: no display could be opened ({DisplayVariables()}): {e.GetType().Name}: {e.Message}");
+            game?.Dispose();
+            return 1;
+        }
+        catch (Exception e) // a fault in the loop: say so instead of a bare crash
         {
             Console.Error.WriteLine($"TinyQuest: the window stopped: {e.GetType().Name}: {e.Message}");
             Console.Error.WriteLine(e.StackTrace);
-            game.Shutdown();
+            game!.Shutdown();
+            game.Dispose();
             return 1;
         }
         game.Shutdown();
-        return game.ExitCode;
+        int code = game.ExitCode;
+        game.Dispose();
+        return code;
+    }
+
+    static bool UsesDisplayVariables => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+
+    static string DisplayVariables()
+    {
+        if (!UsesDisplayVariables) return "the system's display";
+        static string Show(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? $"{name}={v}" : $"{name} not set";
+        return $"{Show("DISPLAY")}, {Show("WAYLAND_DISPLAY")}";
+    }
+
+    /// <summary>
+    /// On X11 and Wayland systems: why no window can be opened, before trying. With neither variable set SDL would fall
+    /// back to a driver that shows nothing and the game would run unseen, so that is refused; otherwise SDL is kept to
+    /// the display the variables name.
+    /// </summary>
+    static string? DisplayProblem()
+    {
+        if (!UsesDisplayVariables || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return null;
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!x11 && !wayland) return "no display could be opened: neither DISPLAY nor WAYLAND_DISPLAY is set";
+        LibC.SetDefaultEnv("SDL_VIDEODRIVER", x11 ? "x11" : "wayland");
+        return null;
     }
 
     static int CheckLevels(string file)

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Audio;
+using TinyQuest.Desktop.Native;
 using TinyQuest.Platform;
 
 namespace TinyQuest.Desktop.Audio;
@@ -14,17 +15,24 @@ public sealed class MonoGameAudio : IAudioOutput
     /// <summary>The device's output, or the silent one (with one log line) when there is no usable device.</summary>
     public static IAudioOutput Create(DebugLog log)
     {
-        try
+        // On a machine without sound, ALSA and OpenAL print their complaints straight to the process's standard
+        // error while the device is looked for; the one line below says it all.
+        bool ok = LibC.WithoutNativeStderr(() =>
         {
-            // Making a sound is what opens the device; a tiny silent one tells whether there is one.
-            using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
-            return new MonoGameAudio(log);
-        }
-        catch (Exception) // NoAudioHardwareException, or a missing or broken OpenAL library
-        {
-            log.Write("audio: no audio device, playing silently");
-            return new SilentAudioOutput();
-        }
+            try
+            {
+                // Making a sound is what opens the device; a tiny silent one tells whether there is one.
+                using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
+                return true;
+            }
+            catch (Exception) // NoAudioHardwareException, or a missing or broken OpenAL library
+            {
+                return false;
+            }
+        });
+        if (ok) return new MonoGameAudio(log);
+        log.Write("audio: no audio device, playing silently");
+        return new SilentAudioOutput();
     }
 
     SoundEffect? Effect(AudioClip clip)

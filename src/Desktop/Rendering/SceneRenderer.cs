@@ -54,14 +54,20 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Items in the last frame's draw list.</summary>
     public int LastItemCount { get; private set; }
 
-    public void Draw(Engine engine, int width, int height)
+    /// <summary>Draws the engine's screen into a window of the same size.</summary>
+    public void Draw(Engine engine, int width, int height) => Draw(engine, ScreenView.Identity(width, height));
+
+    /// <summary>Draws the logical screen into the window as <paramref name="view"/> shows it; nothing spills onto the bars.</summary>
+    public void Draw(Engine engine, in ScreenView view)
     {
         Watch(engine);
-        SceneDrawer.Build(engine, list);
+        int width = view.WindowWidth, height = view.WindowHeight;
+        SceneDrawer.Build(engine, list, view.EngineToWindow);
         LastItemCount = list.Count;
+        var shown = view.EngineToWindowTopLeft(new Rect(0, 0, view.LogicalWidth, view.LogicalHeight));
+        screen = Clamp((int)MathF.Round(shown.X), (int)MathF.Round(shown.Y), (int)MathF.Round(shown.X + shown.Width), (int)MathF.Round(shown.Y + shown.Height), width, height);
         clipDepth = 0;
-        Begin(plain);
-        bool hidden = false;
+        bool hidden = Apply(screen);
         for (int i = 0; i < list.Count; i++)
         {
             ref var item = ref list[i];
@@ -75,7 +81,7 @@ public sealed class SceneRenderer : IDisposable
                     break;
                 case DrawKind.PushClip:
                     batch.End();
-                    var r = ToWindow(item.Clip, width, height);
+                    var r = Intersect(ToWindow(item.Clip, width, height), screen);
                     if (clipDepth < clips.Length) clips[clipDepth] = r;
                     clipDepth++;
                     hidden = Apply(r);
@@ -83,12 +89,26 @@ public sealed class SceneRenderer : IDisposable
                 case DrawKind.PopClip:
                     batch.End();
                     clipDepth = Math.Max(0, clipDepth - 1);
-                    if (clipDepth == 0) { hidden = false; Begin(plain); recorder?.Restart(null); }
-                    else hidden = Apply(clips[Math.Min(clipDepth, clips.Length) - 1]);
+                    hidden = Apply(clipDepth == 0 ? screen : clips[Math.Min(clipDepth, clips.Length) - 1]);
                     break;
             }
         }
         batch.End();
+    }
+
+    Rectangle screen;
+
+    static Rectangle Clamp(int x0, int y0, int x1, int y1, int width, int height)
+    {
+        x0 = Math.Clamp(x0, 0, width); x1 = Math.Clamp(x1, 0, width);
+        y0 = Math.Clamp(y0, 0, height); y1 = Math.Clamp(y1, 0, height);
+        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var r = Rectangle.Intersect(a, b);
+        return r.Width <= 0 || r.Height <= 0 ? Rectangle.Empty : r;
     }
 
     bool Apply(Rectangle r)
@@ -97,21 +117,16 @@ public sealed class SceneRenderer : IDisposable
         bool empty = r.Width <= 0 || r.Height <= 0;
         if (!empty) device.ScissorRectangle = r;
         Begin(empty ? plain : scissored);
-        recorder?.Restart(empty ? Rectangle.Empty : r);
+        if (clipDepth == 0 && !empty) recorder?.Restart(null);
+        else recorder?.Restart(empty ? Rectangle.Empty : r);
         return empty;
     }
 
     void Begin(RasterizerState raster) =>
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, raster);
 
-    static Rectangle ToWindow(Rect clip, int width, int height)
-    {
-        int x0 = Math.Clamp((int)MathF.Floor(clip.X), 0, width);
-        int x1 = Math.Clamp((int)MathF.Ceiling(clip.XMax), 0, width);
-        int y0 = Math.Clamp((int)MathF.Floor(height - clip.YMax), 0, height);
-        int y1 = Math.Clamp((int)MathF.Ceiling(height - clip.Y), 0, height);
-        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
-    }
+    static Rectangle ToWindow(Rect clip, int width, int height) =>
+        Clamp((int)MathF.Floor(clip.X), (int)MathF.Floor(height - clip.YMax), (int)MathF.Ceiling(clip.XMax), (int)MathF.Ceiling(height - clip.Y), width, height);
 
     void DrawQuad(in DrawItem item, int height)
     {

@@ -73,49 +73,22 @@ public sealed class TextRenderer : IDisposable
     int Load(string? bundledFont, string? fallback)
     {
         int added = 0;
-        byte[]? first = null;
         if (bundledFont != null)
         {
-            if (TryAdd(bundledFont, out first)) added++;
+            if (TryAdd(bundledFont)) added++;
             else log.Write($"text: bundled font '{bundledFont}' not found");
         }
-        if (fallback != null && TryAdd(fallback, out var more)) { added++; first ??= more; }
-        if (first != null) WarmUp(first);
+        if (fallback != null && TryAdd(fallback)) added++;
         return added;
     }
 
-    bool TryAdd(string path, out byte[]? data)
+    bool TryAdd(string path)
     {
-        data = null;
-        try { data = File.ReadAllBytes(path); system.AddFont(data); return true; }
+        try { system.AddFont(File.ReadAllBytes(path)); return true; }
         catch (Exception e) // the font reader throws plain exceptions for files it cannot parse
         {
             log.Write($"text: font '{path}' unusable: {e.Message}");
-            data = null;
             return false;
-        }
-    }
-
-    /// <summary>
-    /// Measures and rasterises one character on the loading thread, so that the code for it is compiled before the
-    /// first frame needs it. The rasterising uses a font object of its own: the font system is not touched off its thread
-    /// except here, before it is handed over.
-    /// </summary>
-    void WarmUp(byte[] font)
-    {
-        try
-        {
-            system.GetFont(32).MeasureString("字");
-            using var source = FontSystemDefaults.FontLoader.Load(font);
-            if (source.GetGlyphId('字') is not int id) return;
-            int advance = 0, x0 = 0, y0 = 0, x1 = 0, y1 = 0;
-            source.GetGlyphMetrics(id, 48, out advance, out x0, out y0, out x1, out y1);
-            int w = x1 - x0, h = y1 - y0;
-            if (w > 0 && h > 0) source.RasterizeGlyphBitmap(id, 48, new byte[w * h], 0, w, h, w);
-        }
-        catch (Exception e) // only a head start; the real drawing reports its own faults
-        {
-            log.Write($"text: warming up the rasteriser failed: {e.Message}");
         }
     }
 

@@ -86,6 +86,13 @@ public sealed class Engine : IDisposable
     public int TargetFrameRate { get; set; } = 60;
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
+    /// <summary>How the logical screen is shown in the window; a window of the screen's own size when no one says otherwise.</summary>
+    public ScreenView View
+    {
+        get => view ?? ScreenView.Identity(ScreenWidth, ScreenHeight);
+        set => view = value;
+    }
+    ScreenView? view;
     public string DataPath { get; }
     public string StreamingAssetsPath => Resources.StreamingAssetsPath;
     public string Version { get; set; } = "1.0.0";

@@ -14,7 +14,7 @@ public struct DrawItem
     public Rect Local;
     public Color Color;
     public Label? Label;
-    /// <summary>Screen clip rectangle (origin bottom-left) for PushClip.</summary>
+    /// <summary>Clip rectangle in the drawn pixels (origin bottom-left) for PushClip.</summary>
     public Rect Clip;
 }
 
@@ -36,18 +36,27 @@ public sealed class DrawList
 /// <summary>Walks the scene in draw order and fills a draw list: images (simple, sliced, tiled, filled), labels, particles, clips.</summary>
 public static class SceneDrawer
 {
-    public static void Build(Engine engine, DrawList list)
+    public static void Build(Engine engine, DrawList list) => Build(engine, list, Affine.Identity);
+
+    /// <summary>
+    /// Fills the list with every item mapped through <paramref name="view"/> (a uniform scale and an offset), so the
+    /// matrices and clips are in the pixels the items are shown at: text is then rasterised at its shown size.
+    /// </summary>
+    public static void Build(Engine engine, DrawList list, in Affine view)
     {
         list.Clear();
         var roots = engine.Scene.SortedRoots();
+        var screen = new Rect(0, 0, engine.ScreenWidth, engine.ScreenHeight);
         for (int i = 0; i < roots.Count; i++)
         {
             var r = roots[i];
-            Visit(list, r, r.LocalMatrix, 1f, new Rect(0, 0, engine.ScreenWidth, engine.ScreenHeight), false);
+            Visit(list, r, view.Mul(r.LocalMatrix), 1f, screen, false, view);
         }
     }
 
-    static void Visit(DrawList list, Node n, in Affine m, float alpha, Rect clip, bool clipped)
+    static Rect Map(in Affine view, Rect r) => new(view.A * r.X + view.Tx, view.D * r.Y + view.Ty, r.Width * view.A, r.Height * view.D);
+
+    static void Visit(DrawList list, Node n, in Affine m, float alpha, Rect clip, bool clipped, in Affine view)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
         var comps = n.Components;
@@ -79,7 +88,7 @@ public static class SceneDrawer
             var sr = n.ScreenRect;
             clip = clipped ? clip.Intersect(sr) : sr;
             ref var pc = ref list.Add();
-            pc.Kind = DrawKind.PushClip; pc.Clip = clip; pc.Label = null; pc.Texture = null;
+            pc.Kind = DrawKind.PushClip; pc.Clip = Map(view, clip); pc.Label = null; pc.Texture = null;
             clipped = true;
         }
         for (int i = 0; i < kids.Count; i++)
@@ -87,7 +96,7 @@ public static class SceneDrawer
             var k = kids[i];
             if (!k.ActiveSelf) continue;
             var km = m.Mul(k.LocalMatrix);
-            Visit(list, k, km, alpha, clip, clipped);
+            Visit(list, k, km, alpha, clip, clipped, view);
         }
         if (mask != null)
         {

@@ -13,9 +13,13 @@ public static class TreeDump
         {
             w.WriteStartObject();
             w.WriteString("stage", engine.CurrentStage);
-            w.WriteStartArray("window"); w.WriteNumberValue(engine.ScreenWidth); w.WriteNumberValue(engine.ScreenHeight); w.WriteEndArray();
+            var view = engine.View;
+            w.WriteStartArray("window"); w.WriteNumberValue(view.WindowWidth); w.WriteNumberValue(view.WindowHeight); w.WriteEndArray();
+            // The logical screen the stage is laid out in, and how it is shown: scale and top-left offset in window pixels.
+            w.WriteStartArray("logical"); w.WriteNumberValue(engine.ScreenWidth); w.WriteNumberValue(engine.ScreenHeight); w.WriteEndArray();
+            w.WriteStartArray("view"); w.WriteNumberValue(R(view.Scale)); w.WriteNumberValue(R(view.OffsetX)); w.WriteNumberValue(R(view.OffsetY)); w.WriteEndArray();
             w.WriteStartArray("nodes");
-            foreach (var r in engine.Scene.SortedRoots()) Write(w, r, engine.ScreenHeight);
+            foreach (var r in engine.Scene.SortedRoots()) Write(w, r, view);
             w.WriteEndArray();
             w.WriteEndObject();
         }
@@ -31,20 +35,20 @@ public static class TreeDump
 
     static float R(float v) => MathF.Round(v, 2);
 
-    static void Write(Utf8JsonWriter w, Node n, int screenH)
+    static void Write(Utf8JsonWriter w, Node n, in ScreenView view)
     {
         if (n.IsDestroyed) return;
         w.WriteStartObject();
         w.WriteString("path", n.Path);
         w.WriteBoolean("active", n.ActiveSelf);
         w.WriteBoolean("visible", n.ActiveInHierarchy);
-        var p = n.LocalPosition; var s = n.Size; var sc = n.LocalScale; var sr = n.ScreenRect;
+        var p = n.LocalPosition; var s = n.Size; var sc = n.LocalScale; var sr = view.EngineToWindowTopLeft(n.ScreenRect);
         w.WriteStartArray("pos"); w.WriteNumberValue(R(p.X)); w.WriteNumberValue(R(p.Y)); w.WriteEndArray();
         w.WriteStartArray("size"); w.WriteNumberValue(R(s.X)); w.WriteNumberValue(R(s.Y)); w.WriteEndArray();
         w.WriteStartArray("scale"); w.WriteNumberValue(R(sc.X)); w.WriteNumberValue(R(sc.Y)); w.WriteEndArray();
         w.WriteNumber("rotation", R(n.LocalRotation));
         w.WriteStartArray("screen");
-        w.WriteNumberValue(R(sr.X)); w.WriteNumberValue(R(screenH - sr.YMax)); w.WriteNumberValue(R(sr.Width)); w.WriteNumberValue(R(sr.Height));
+        w.WriteNumberValue(R(sr.X)); w.WriteNumberValue(R(sr.Y)); w.WriteNumberValue(R(sr.Width)); w.WriteNumberValue(R(sr.Height));
         w.WriteEndArray();
         var label = n.GetComponent<Label>();
         var img = n.GetComponent<Image>();
@@ -57,6 +61,6 @@ public static class TreeDump
         w.WriteBoolean("raycast", ray);
         w.WriteNumber("sibling", n.SiblingIndex);
         w.WriteEndObject();
-        foreach (var k in n.Children) Write(w, k, screenH);
+        foreach (var k in n.Children) Write(w, k, view);
     }
 }

@@ -53,7 +53,10 @@ public sealed class GameProcess : IDisposable
         };
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        // An empty value takes the variable away.
+        if (env != null)
+            foreach (var (k, v) in env)
+                if (v.Length == 0) psi.Environment.Remove(k); else psi.Environment[k] = v;
         var p = new Process { StartInfo = psi };
         var g = new GameProcess(p);
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (g.stdout) g.stdout.AppendLine(e.Data); };

@@ -99,6 +99,45 @@ public sealed class LiveGame : IDisposable
 
     public void Click(JsonDocument d, string path) => Click(Centre(Node(d, path)));
 
+    /// <summary>A click as a touchpad's tap makes it: press and release sent together, with no wait between them.</summary>
+    public void Tap((int X, int Y) p) =>
+        session.Xdo("mousemove", "--window", Window, S(p.X), S(p.Y), "sleep", "0.4", "click", "1", "sleep", "0.2");
+
+    public void Tap(JsonDocument d, string path) => Tap(Centre(Node(d, path)));
+
+    /// <summary>Two quick clicks at one point, as a double-click is.</summary>
+    public void DoubleTap((int X, int Y) p) =>
+        session.Xdo("mousemove", "--window", Window, S(p.X), S(p.Y), "sleep", "0.4", "click", "--repeat", "2", "--delay", "90", "1", "sleep", "0.2");
+
+    /// <summary>Presses and releases a key (xdotool's name for it) in the window.</summary>
+    public void Key(string key) => session.Xdo("key", "--window", Window, key);
+
+    /// <summary>Resizes the window and waits until the game has drawn at the new size.</summary>
+    public JsonDocument Resize(int width, int height)
+    {
+        session.Xdo("windowsize", Window, S(width), S(height));
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (true)
+        {
+            var d = Dump();
+            var w = d.RootElement.GetProperty("window").EnumerateArray().Select(v => v.GetInt32()).ToArray();
+            if (w[0] == width && w[1] == height) return d;
+            d.Dispose();
+            if (DateTime.UtcNow > until) throw new Xunit.Sdk.XunitException($"the window never became {width}x{height}\n{Log}");
+            Thread.Sleep(300);
+        }
+    }
+
+    /// <summary>The logical screen's scale and top-left offset in the window, from a dump.</summary>
+    public static (double Scale, double X, double Y) View(JsonDocument d)
+    {
+        var v = d.RootElement.GetProperty("view").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+        return (v[0], v[1], v[2]);
+    }
+
+    public bool HasExited => game.HasExited;
+    public RunResult WaitForExit(double seconds) => game.WaitForExit(TimeSpan.FromSeconds(seconds));
+
     /// <summary>Waits until the event log holds a call of this host method.</summary>
     public void WaitForEvent(string method, double seconds = 40)
     {

@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using TinyQuest.Desktop.Native;
+using TinyQuest.Platform;
+
+namespace TinyQuest.Desktop.Input;
+
+/// <summary>
+/// The pointer as the window system reports it: every press, move, release and wheel turn from SDL's event queue,
+/// in order and where it happened, so that a press and release between two frames still make a tap. The mouse's left
+/// button and the first finger on a touch screen are the one pointer; the mouse events SDL makes up from a touch
+/// (and the touches it makes up from the mouse) are left out, so nothing counts twice.
+/// Once a frame <see cref="Feed"/> hands the events to the engine, mapped into the logical screen.
+/// </summary>
+public sealed class WindowInput : IDisposable
+{
+    /// <summary>Presses that start this soon after a stage's first frame belong to the screen before it.</summary>
+    public const double StageGuardSeconds = 0.3;
+
+    enum Kind { Down, Move, Up, Wheel }
+    readonly record struct Raw(Kind Kind, float X, float Y, float Wheel, double Time);
+
+    readonly object gate = new();
+    readonly List<Raw> queue = new();
+    readonly List<Raw> taken = new();
+    readonly Stopwatch clock;
+    readonly Sdl.EventFilter filter;
+    bool watching;
+    long finger = long.MinValue; // the finger that is the pointer, or none
+    float lastX = float.NaN, lastY = float.NaN;
+    // Engine side (Feed's thread).
+    bool down;
+    double guardUntil = double.NegativeInfinity;
+    bool stageFresh;
+
+    public WindowInput(Stopwatch clock)
+    {
+        this.clock = clock;
+        filter = OnEvent;
+    }
+
+    /// <summary>Window size in pixels, for touch positions (SDL reports them as fractions of the window).</summary>
+    public int WindowWidth { get; set; }
+    public int WindowHeight { get; set; }
+    /// <summary>Whether the window is minimised, from SDL's window events.</summary>
+    public bool Minimised { get; private set; }
+    /// <summary>Presses dropped since start: on a bar, or too early for the stage.</summary>
+    public int Dropped { get; private set; }
+
+    /// <summary>Starts watching SDL's events; false (with the reason in <paramref name="error"/>) when SDL cannot be reached.</summary>
+    public bool Start(out string? error)
+    {
+        error = null;
+        try
+        {
+            Sdl.AddEventWatch(filter, IntPtr.Zero);
+            watching = true;
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Runs on the thread that queues SDL's events (the window's): copies what matters and lets the event through.</summary>
+    int OnEvent(IntPtr userdata, IntPtr e)
+    {
+        try { Take(e); }
+        catch (Exception) { } // never let an exception unwind into SDL
+        return 1;
+    }
+
+    void Take(IntPtr e)
+    {
+        uint type = (uint)Marshal.ReadInt32(e, 0);
+        double t = clock.Elapsed.TotalSeconds;
+        switch (type)
+        {
+            case Sdl.MouseMotion:
+            case Sdl.MouseButtonDown:
+            case Sdl.MouseButtonUp:
+            {
+                if ((uint)Marshal.ReadInt32(e, 12) == Sdl.TouchMouseId) return;
+                float x, y;
+                if (type == Sdl.MouseMotion) { x = Marshal.ReadInt32(e, 20); y = Marshal.ReadInt32(e, 24); }
+                else
+                {
+                    if (Marshal.ReadByte(e, 16) != 1) return; // the left button only
+                    x = Marshal.ReadInt32(e, 20); y = Marshal.ReadInt32(e, 24);
+                }
+                lastX = x; lastY = y;
+                Add(new Raw(type switch { Sdl.MouseButtonDown => Kind.Down, Sdl.MouseButtonUp => Kind.Up, _ => Kind.Move }, x, y, 0, t));
+                break;
+            }
+            case Sdl.MouseWheel:
+            {
+                if ((uint)Marshal.ReadInt32(e, 12) == Sdl.TouchMouseId) return;
+                int clicks = Marshal.ReadInt32(e, 20);
+                if (Marshal.ReadInt32(e, 24) == 1) clicks = -clicks; // "flipped" direction
+                if (clicks != 0 && !float.IsNaN(lastX)) Add(new Raw(Kind.Wheel, lastX, lastY, clicks, t));
+                break;
+            }
+            case Sdl.FingerDown:
+            case Sdl.FingerMotion:
+            case Sdl.FingerUp:
+            {
+                long device = Marshal.ReadInt64(e, 8), id = Marshal.ReadInt64(e, 16);
+                if (device == Sdl.MouseTouchId) return;
+                float x = BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 24)) * WindowWidth;
+                float y = BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 28)) * WindowHeight;
+                if (type == Sdl.FingerDown)
+                {
+                    if (finger != long.MinValue) return; // a second finger is not the pointer
+                    finger = id;
+                    Add(new Raw(Kind.Down, x, y, 0, t));
+                }
+                else if (id == finger)
+                {
+                    Add(new Raw(type == Sdl.FingerUp ? Kind.Up : Kind.Move, x, y, 0, t));
+                    if (type == Sdl.FingerUp) finger = long.MinValue;
+                }
+                break;
+            }
+            case Sdl.WindowEvent:
+            {
+                byte what = Marshal.ReadByte(e, 12);
+                if (what is Sdl.WindowMinimized or Sdl.WindowHidden) Minimised = true;
+                else if (what is Sdl.WindowRestored or Sdl.WindowMaximized or Sdl.WindowShown) Minimised = false;
+                break;
+            }
+        }
+    }
+
+    void Add(Raw r) { lock (gate) queue.Add(r); }
+
+    /// <summary>For a window without SDL events: the pointer as polled once a frame, turned into the same events.</summary>
+    public void Poll(int x, int y, bool pressed)
+    {
+        double t = clock.Elapsed.TotalSeconds;
+        if (x != lastX || y != lastY) Add(new Raw(Kind.Move, x, y, 0, t));
+        lastX = x; lastY = y;
+        if (pressed != polledDown) Add(new Raw(pressed ? Kind.Down : Kind.Up, x, y, 0, t));
+        polledDown = pressed;
+    }
+    bool polledDown;
+
+    public bool Watching => watching;
+
+    /// <summary>A new stage was loaded: its first frame is the next one.</summary>
+    public void StageLoaded() => stageFresh = true;
+
+    /// <summary>
+    /// Hands the events queued since the last frame to the engine, in window pixels mapped through <paramref name="view"/>.
+    /// Presses on the bars reach nothing; a press that began before the current stage's first frame, or within
+    /// <see cref="StageGuardSeconds"/> of it, is dropped with its release.
+    /// </summary>
+    public void Feed(InputState input, in ScreenView view)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        if (stageFresh)
+        {
+            stageFresh = false;
+            guardUntil = now + StageGuardSeconds;
+        }
+        lock (gate)
+        {
+            taken.AddRange(queue);
+            queue.Clear();
+        }
+        foreach (var r in taken)
+        {
+            var p = view.WindowToEngine(r.X, r.Y);
+            switch (r.Kind)
+            {
+                case Kind.Down:
+                    if (down) break;
+                    if (!view.OnScreen(r.X, r.Y) || r.Time < guardUntil) { Dropped++; break; }
+                    input.PointerDown(p);
+                    down = true;
+                    break;
+                case Kind.Up:
+                    if (!down) break;
+                    input.PointerUp(p);
+                    down = false;
+                    break;
+                case Kind.Move:
+                    if (down || view.OnScreen(r.X, r.Y)) input.PointerMove(p);
+                    break;
+                case Kind.Wheel:
+                    if (view.OnScreen(r.X, r.Y)) input.Wheel(p, r.Wheel);
+                    break;
+            }
+        }
+        taken.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (!watching) return;
+        watching = false;
+        try { Sdl.DelEventWatch(filter, IntPtr.Zero); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Runtime.InteropServices;
+
+namespace TinyQuest.Desktop.Native;
+
+/// <summary>The C library's environment and file descriptors, for what native libraries read and write directly.</summary>
+static class LibC
+{
+    [DllImport("libc", EntryPoint = "setenv", SetLastError = true)]
+    static extern int SetEnvNative(string name, string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "dup")] static extern int Dup(int fd);
+    [DllImport("libc", EntryPoint = "dup2")] static extern int Dup2(int fd, int fd2);
+    [DllImport("libc", EntryPoint = "close")] static extern int Close(int fd);
+    [DllImport("libc", EntryPoint = "open")] static extern int Open(string path, int flags);
+
+    static bool Unix => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+
+    /// <summary>Sets a variable that native code reads with getenv (.NET's own setter does not reach it on Unix), unless it is set already.</summary>
+    public static void SetDefaultEnv(string name, string value)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name))) return;
+        Environment.SetEnvironmentVariable(name, value);
+        if (!Unix) return;
+        try { SetEnvNative(name, value, 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> with the process's standard error pointed at the null device, so that native
+    /// libraries probing for hardware (ALSA, OpenAL) cannot print their complaints; elsewhere just runs it.
+    /// </summary>
+    public static T WithoutNativeStderr<T>(Func<T> action)
+    {
+        if (!Unix) return action();
+        int saved = -1, nul = -1;
+        try
+        {
+            Console.Error.Flush();
+            saved = Dup(2);
+            nul = Open("/dev/null", 1 /* O_WRONLY */);
+            if (saved < 0 || nul < 0 || Dup2(nul, 2) < 0) return action();
+            return action();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return action(); }
+        finally
+        {
+            if (saved >= 0) { Dup2(saved, 2); Close(saved); }
+            if (nul >= 0) Close(nul);
+        }
+    }
+}
