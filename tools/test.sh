@@ -6,7 +6,8 @@ cd "$(dirname "$0")/.."
 
 # An X server of the tests' own (xvfb), real input (xdotool), and software OpenGL for MonoGame's SDL window.
 # Sound needs no package: OpenAL Soft ships with MonoGame and the tests use its null and wave backends.
-packages=(xvfb xdotool libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2)
+# Node and npm let the reading-data test run tools/reading and compare its output byte for byte.
+packages=(xvfb xdotool libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 nodejs npm)
 
 missing=()
 if command -v dpkg-query >/dev/null 2>&1; then
@@ -27,6 +28,12 @@ if [ ${#missing[@]} -gt 0 ]; then
     echo "test.sh: the window tests need these Debian packages: ${missing[*]}" >&2
     echo "test.sh: install them with: sudo apt-get install ${missing[*]}" >&2
   fi
+fi
+
+# The reading tool's pinned packages (from the npm registry), for the byte-for-byte check of the reading data.
+if command -v npm >/dev/null 2>&1 && [ ! -d tools/reading/node_modules/pinyin-pro ]; then
+  (cd tools/reading && npm ci --no-audit --no-fund >/dev/null 2>&1) \
+    || echo "test.sh: npm ci in tools/reading failed; the reading-data test checks only the inputs' checksums" >&2
 fi
 
 log=$(mktemp)
