@@ -20,7 +20,7 @@ public class ReadingDataTests(ITestOutputHelper output)
     const string Rerun = "; rerun: (cd tools/reading && npm ci) && node tools/reading/make-reading.mjs";
 
     // Taught characters that hanzi-writer-data has no strokes for; their card shows the character without the animation.
-    const string KnownWithoutStrokes = "曈";
+    const string KnownWithoutStrokes = "";
 
     static readonly Lazy<ReadingData> Data = new(() => ReadingData.Parse(
         File.ReadAllText(Path.Combine(ReadingDir, "pinyin.txt")), File.ReadAllText(Path.Combine(ReadingDir, "strokes.txt"))));
@@ -60,27 +60,29 @@ public class ReadingDataTests(ITestOutputHelper output)
         Assert.True(gaps.Count == 0, "characters without a reading in their row: " + string.Join(", ", gaps.Take(20)) + Rerun);
     }
 
+    // A few words of the texts, each with one polyphonic character and its reading there; the row is looked up.
     [Theory]
-    [InlineData("长颈鹿的脖子高高的，", '长', "cháng")]
-    [InlineData("我希望小树快快长大。", '长', "zhǎng")]
-    [InlineData("妈妈笑着说：“你长大了！”", '长', "zhǎng")]
-    [InlineData("妈妈笑着说：“你长大了！”", '了', "le")]
-    [InlineData("公园里的花开得真美，", '得', "de")]
-    [InlineData("等闲识得东风面，", '得', "dé")]
-    [InlineData("慢慢地爬呀爬。", '地', "de")]
-    [InlineData("疑是地上霜。", '地', "dì")]
-    [InlineData("千里江陵一日还。", '还', "huán")]
-    [InlineData("春去花还在，", '还', "hái")]
-    [InlineData("一行白鹭上青天。", '行', "háng")]
-    [InlineData("路上行人欲断魂。", '行', "xíng")]
-    [InlineData("只在此山中，", '只', "zhǐ")]
-    [InlineData("我家有一只小猫，", '只', "zhī")]
-    [InlineData("独在异乡为异客，", '为', "wéi")]
-    [InlineData("为谁辛苦为谁甜。", '为', "wèi")]
-    public void Polyphonic_characters_are_read_in_their_context(string row, char ch, string reading)
+    [InlineData("长颈鹿", '长', "cháng")]
+    [InlineData("快快长大", '长', "zhǎng")]
+    [InlineData("你长大了", '长', "zhǎng")]
+    [InlineData("你长大了", '了', "le")]
+    [InlineData("花开得真美", '得', "de")]
+    [InlineData("等闲识得", '得', "dé")]
+    [InlineData("慢慢地爬", '地', "de")]
+    [InlineData("疑是地上霜", '地', "dì")]
+    [InlineData("一日还", '还', "huán")]
+    [InlineData("春去花还在", '还', "hái")]
+    [InlineData("一行白鹭", '行', "háng")]
+    [InlineData("路上行人", '行', "xíng")]
+    [InlineData("只在此山中", '只', "zhǐ")]
+    [InlineData("一只小猫", '只', "zhī")]
+    [InlineData("独在异乡为异客", '为', "wéi")]
+    [InlineData("为谁辛苦", '为', "wèi")]
+    public void Polyphonic_characters_are_read_in_their_context(string words, char ch, string reading)
     {
-        Assert.Contains(row, ContentRows());
-        Assert.Equal(reading, Data.Value.ReadInRow(row, row.IndexOf(ch)));
+        var row = ContentRows().FirstOrDefault(r => r.Contains(words))
+            ?? throw new Xunit.Sdk.XunitException($"no row of the shipped texts holds \"{words}\"; pick another example");
+        Assert.Equal(reading, Data.Value.ReadInRow(row, row.IndexOf(words) + words.IndexOf(ch)));
     }
 
     [Fact]
