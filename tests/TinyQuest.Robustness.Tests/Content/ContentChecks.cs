@@ -14,13 +14,19 @@ public static class ContentChecks
         for (int i = 0; i < events; i++) monkey.Act(s.Game);
     }
 
-    /// <summary>Every script error the engine counted is one line of the log, and it says where it happened.</summary>
+    /// <summary>
+    /// Every error the engine counted is one line of the log (missing nodes beyond the engine's per-stage cap are
+    /// summed up in one closing line), and it says where it happened.
+    /// </summary>
     public static void ErrorsAreLogLines(GameSession s)
     {
-        Assert.True(s.Engine.ErrorCount == s.ErrorLineCount,
-            $"{s.Engine.ErrorCount} script errors but {s.ErrorLineCount} error lines in the log: {string.Join(" | ", s.ErrorLines)}");
+        bool capped = s.Lines.Any(l => l.StartsWith("ERROR content: more missing nodes", StringComparison.Ordinal));
+        Assert.True(capped ? s.Engine.ErrorCount >= s.ErrorLineCount : s.Engine.ErrorCount == s.ErrorLineCount,
+            $"{s.Engine.ErrorCount} errors but {s.ErrorLineCount} error lines in the log: {string.Join(" | ", s.ErrorLines)}");
         foreach (var line in s.ErrorLines)
-            Assert.True(line.Contains(" on '", StringComparison.Ordinal) || line.Contains("click '", StringComparison.Ordinal) || line.Contains("pointer ", StringComparison.Ordinal),
+            Assert.True(line.Contains(" on '", StringComparison.Ordinal) || line.Contains("click '", StringComparison.Ordinal)
+                        || line.Contains("pointer ", StringComparison.Ordinal) || line.Contains(" has no ", StringComparison.Ordinal)
+                        || line.StartsWith("ERROR content: more missing nodes", StringComparison.Ordinal),
                 "an error line that names no node: " + line);
     }
 

@@ -55,7 +55,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The script errors logged so far (the first thousand).</summary>
     public IReadOnlyList<string> ErrorLines { get { lock (recent) return errors.ToArray(); } }
     public int ErrorLineCount { get; private set; }
-    public static bool IsError(string line) => line.StartsWith("ERROR in ", StringComparison.Ordinal);
+    /// <summary>A script's exception ("ERROR in …") or a lookup of a node the layout lacks ("ERROR content: …").</summary>
+    public static bool IsError(string line) =>
+        line.StartsWith("ERROR in ", StringComparison.Ordinal) || line.StartsWith("ERROR content: ", StringComparison.Ordinal);
 
     void Keep(string line)
     {
