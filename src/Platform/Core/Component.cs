@@ -46,6 +46,8 @@ public sealed class LayoutFieldAttribute : Attribute { }
 public abstract class Behaviour : Component
 {
     internal bool Awoken, Started;
+    /// <summary>Whether the script was last told OnEnable (true) or OnDisable (false).</summary>
+    internal bool EnableNotified;
     internal List<TaskRoutine>? Tasks;
     public bool Enabled { get; set; } = true;
 
@@ -60,7 +62,7 @@ public abstract class Behaviour : Component
 
     protected internal override void ResetForClone()
     {
-        Awoken = false; Started = false; Tasks = null;
+        Awoken = false; Started = false; EnableNotified = false; Tasks = null;
         // Copies remap every node, node-array, node-list and component reference field that points inside the copied tree.
     }
 

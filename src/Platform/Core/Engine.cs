@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 using TinyQuest.Platform.Tweens;
@@ -41,7 +42,7 @@ public sealed class Engine : IDisposable
     readonly Dictionary<string, Type> scriptTypes = new(StringComparer.Ordinal);
     internal readonly List<TaskRoutine> Tasks = new();
     string? pendingStage;
-    bool loadingStage;
+    bool loadingStage, walkingTasks;
 
     public Engine(EngineOptions o)
     {
@@ -129,33 +130,52 @@ public sealed class Engine : IDisposable
         b.Awoken = true;
         try { b.Awake(); } catch (Exception e) { ReportScriptError(b, "Awake", e); }
         if (b.Node.IsDestroyed) return;
-        try { b.OnEnable(); } catch (Exception e) { ReportScriptError(b, "OnEnable", e); }
         pendingStart.Add(b);
+        Notify(b);
+    }
+
+    /// <summary>Tells a woken script where its node stands now, once per change: OnEnable or OnDisable, never twice in a row.</summary>
+    void Notify(Behaviour b)
+    {
+        bool on = !b.Removed && b.Node.ActiveInHierarchy;
+        if (on == b.EnableNotified) return;
+        b.EnableNotified = on;
+        try { if (on) b.OnEnable(); else b.OnDisable(); }
+        catch (Exception e) { ReportScriptError(b, on ? "OnEnable" : "OnDisable", e); }
     }
 
     internal void OnActiveChanged(Node n, bool active)
     {
         if (loadingStage) return;
-        WalkActive(n, active);
+        WalkActive(n);
     }
 
-    void WalkActive(Node n, bool active)
+    // Enable/disable walk over copies of each node's lists, so OnEnable and OnDisable may change the tree. Every script
+    // it reaches is brought in line with where its node stands at that moment (at most one call per change), so a node
+    // that a script adds, moves, destroys or switches during the walk ends up told once, by whichever walk gets there:
+    // one added under an active node wakes as it is added and is not visited; one moved away is still visited.
+    void WalkActive(Node n)
     {
-        if (active && !n.ActiveSelf) return;
-        foreach (var c in n.Components)
+        if (n.IsDestroyed) return;
+        // Components are only ever appended, so the count at the start bounds this walk's copy of them.
+        var comps = n.Components;
+        for (int i = 0, count = comps.Count; i < count; i++)
         {
-            if (c is not Behaviour b || c.Removed) continue;
-            if (active)
-            {
-                if (!b.Awoken) Awaken(b);
-                else { try { b.OnEnable(); } catch (Exception e) { ReportScriptError(b, "OnEnable", e); } }
-            }
-            else if (b.Awoken)
-            {
-                try { b.OnDisable(); } catch (Exception e) { ReportScriptError(b, "OnDisable", e); }
-            }
+            if (comps[i] is not Behaviour b || b.Removed || n.IsDestroyed) continue;
+            if (!b.Awoken) { if (n.ActiveInHierarchy) Awaken(b); }
+            else Notify(b);
         }
-        foreach (var k in n.Children) WalkActive(k, active);
+        int kids = n.ChildCount;
+        if (kids == 0) return;
+        var copy = ArrayPool<Node>.Shared.Rent(kids);
+        try
+        {
+            for (int i = 0; i < kids; i++) copy[i] = n.Children[i];
+            // A child switched off by itself kept its scripts off whatever its parents do.
+            for (int i = 0; i < kids; i++)
+                if (copy[i].ActiveSelf) WalkActive(copy[i]);
+        }
+        finally { Array.Clear(copy, 0, kids); ArrayPool<Node>.Shared.Return(copy); }
     }
 
     // ---- errors ----
@@ -209,11 +229,14 @@ public sealed class Engine : IDisposable
         MarkDestroyed(n);
     }
 
+    // Destroy walk: children copied first, components up to the count at the start (they are only appended), so an
+    // OnDestroy that adds, moves or destroys nodes does not upset it; a node it destroys goes in this frame's pass.
     void CallOnDestroy(Node n)
     {
         foreach (var k in n.Children.ToArray()) CallOnDestroy(k);
-        foreach (var c in n.Components)
-            if (c is Behaviour { Awoken: true } b)
+        var comps = n.Components;
+        for (int i = 0, count = comps.Count; i < count; i++)
+            if (comps[i] is Behaviour { Awoken: true } b)
             {
                 try { b.OnDestroy(); } catch (Exception e) { ReportScriptError(b, "OnDestroy", e); }
             }
@@ -301,7 +324,8 @@ public sealed class Engine : IDisposable
         foreach (var r in previous)
             if (!r.Persistent) DestroyNow(r);
         destroyQueue.Clear();
-        Tasks.RemoveAll(t => t.Owner.Node.IsDestroyed);
+        // From a task the task walk is still running over the list; it drops the dead ones itself.
+        if (!walkingTasks) Tasks.RemoveAll(t => t.Owner.Node.IsDestroyed);
         StageRoot = root;
         CurrentStage = name;
         missingNodeLines = 0;
@@ -322,6 +346,7 @@ public sealed class Engine : IDisposable
         DeliverMessages();
         Events.Process(Input.BeginFrame());
 
+        // Start walk: a script added during it (by a Start) is started in this same walk.
         for (int i = 0; i < pendingStart.Count; i++)
         {
             var b = pendingStart[i];
@@ -333,6 +358,8 @@ public sealed class Engine : IDisposable
             try { b.Start(); } catch (Exception e) { ReportScriptError(b, "Start", e); }
         }
 
+        // Update walk: scripts added during it are kept after the first n and start next frame; destroyed or
+        // deactivated ones are skipped as the walk reaches them.
         int n = behaviours.Count, w = 0;
         for (int i = 0; i < n; i++)
         {
@@ -345,16 +372,23 @@ public sealed class Engine : IDisposable
         for (int i = n; i < behaviours.Count; i++) behaviours[w++] = behaviours[i];
         behaviours.RemoveRange(w, behaviours.Count - w);
 
+        // Tween walk: a tween made by a callback plays from next frame.
         Tweens.Update(dt);
 
+        // Task walk: a task started during it takes its first step next frame; one whose script dies ends unrun.
+        walkingTasks = true;
         int tn = Tasks.Count, tw = 0;
-        for (int i = 0; i < tn; i++)
+        try
         {
-            var t = Tasks[i];
-            if (t.StartFrame < 0) t.StartFrame = FrameCount;
-            if (t.Step(this)) Tasks[tw++] = t;
-            else t.Owner.Tasks?.Remove(t);
+            for (int i = 0; i < tn; i++)
+            {
+                var t = Tasks[i];
+                if (t.StartFrame < 0) t.StartFrame = FrameCount;
+                if (t.Step(this)) Tasks[tw++] = t;
+                else t.Owner.Tasks?.Remove(t);
+            }
         }
+        finally { walkingTasks = false; }
         for (int i = tn; i < Tasks.Count; i++) Tasks[tw++] = Tasks[i];
         Tasks.RemoveRange(tw, Tasks.Count - tw);
 
@@ -364,6 +398,7 @@ public sealed class Engine : IDisposable
             if (!bursts[i].Advance(dt)) bursts.RemoveAt(i--);
         TickScrollViews();
 
+        // Destroy pass: nodes destroyed by OnDestroy join this same pass.
         for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
         destroyQueue.Clear();
 

@@ -336,9 +336,14 @@ public sealed class Node
             foreach (var c in dst.components) c.OnCloned(map);
         Engine?.Scene.AddRoot(copy);
         if (Engine != null)
+        {
+            // The copy's scripts are listed before any wakes, so an Awake that changes the copied tree does not upset the walk.
+            var scripts = new List<Behaviour>();
             foreach (var dst in map.Values)
                 foreach (var c in dst.components)
-                    if (c is Behaviour b) Engine.OnBehaviourAdded(b);
+                    if (c is Behaviour b) scripts.Add(b);
+            foreach (var b in scripts) Engine.OnBehaviourAdded(b);
+        }
         return copy;
     }
 

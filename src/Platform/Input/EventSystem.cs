@@ -135,6 +135,7 @@ public sealed class EventSystem
         return best;
     }
 
+    // Hit-test walk: runs no script code, so the tree cannot change under it; handlers run after it, on the node it found.
     static void Visit(Node n, Vec2 screen, ref Node? best)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;

@@ -42,6 +42,7 @@ public static class SceneDrawer
     /// Fills the list with every item mapped through <paramref name="view"/> (a uniform scale and an offset), so the
     /// matrices and clips are in the pixels the items are shown at: text is then rasterised at its shown size.
     /// </summary>
+    // Draw-list walk: runs no script code, so the tree cannot change under it; a change made this frame shows in it.
     public static void Build(Engine engine, DrawList list, in Affine view)
     {
         list.Clear();

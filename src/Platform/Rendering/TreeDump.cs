@@ -6,6 +6,7 @@ namespace TinyQuest.Platform;
 /// <summary>Writes the scene tree as JSON: stage, window size and every node with its placement, text, colour and sprite.</summary>
 public static class TreeDump
 {
+    // Dump walk: runs no script code, so the tree cannot change under it; what it writes is the tree as it stands.
     public static string ToJson(Engine engine)
     {
         using var ms = new MemoryStream();

@@ -72,3 +72,14 @@ public sealed class Inbox : Behaviour
     public void Ping() => Pings++;
     public void Explode(string arg) => throw new ArgumentException("bad message " + arg);
 }
+
+/// <summary>A script that changes the tree from its own steps; <see cref="WhenAwake"/> reaches copies too, which wake before a test can wire them.</summary>
+public sealed class Meddler : Behaviour
+{
+    public static Action<Meddler>? WhenAwake;
+    public Action? OnStarted;
+    public int Awakes, Starts, Enables;
+    protected override void Awake() { Awakes++; WhenAwake?.Invoke(this); }
+    protected override void Start() { Starts++; OnStarted?.Invoke(); }
+    protected override void OnEnable() => Enables++;
+}
