@@ -36,13 +36,13 @@ public sealed class DrawList
 /// <summary>Walks the scene in draw order and fills a draw list: images (simple, sliced, tiled, filled), labels, particles, clips.</summary>
 public static class SceneDrawer
 {
+    // Draw-list walk: runs no script code, so the tree cannot change under it; a change made this frame shows in it.
     public static void Build(Engine engine, DrawList list) => Build(engine, list, Affine.Identity);
 
     /// <summary>
     /// Fills the list with every item mapped through <paramref name="view"/> (a uniform scale and an offset), so the
     /// matrices and clips are in the pixels the items are shown at: text is then rasterised at its shown size.
     /// </summary>
-    // Draw-list walk: runs no script code, so the tree cannot change under it; a change made this frame shows in it.
     public static void Build(Engine engine, DrawList list, in Affine view)
     {
         list.Clear();
