@@ -1,4 +1,5 @@
 using SkiaSharp;
+using TinyQuest.Tools;
 
 namespace FindGen;
 
@@ -92,7 +93,9 @@ public static class LevelMaker
     /// <summary>Gap a pixel must show after JPEG round trip to count as a visible difference.</summary>
     public const int VisibleGap = 40;
     public const int MinVisiblePixels = 400;
-    private const int Margin = 3, Guard = 2, RectGap = 4;
+    /// <summary>Free pixels between a changed object and the edge of its rectangle, wherever the picture has room.</summary>
+    public const int Margin = 12;
+    private const int Guard = 2, RectGap = 4;
 
     private static readonly ChangeKind[] Plan =
     {
@@ -104,7 +107,7 @@ public static class LevelMaker
     {
         var set = PictureSet.ForRecord(record);
         string theme = Themes.Names[record % Themes.Names.Length];
-        for (int attempt = 0; attempt < 40; attempt++)
+        for (int attempt = 0; attempt < 400; attempt++)
         {
             var rng = new Rng(Rng.Mix(seed, (ulong)(record * 1000 + attempt)));
             var scene = Themes.Build(theme, rng);
@@ -155,11 +158,13 @@ public static class LevelMaker
 
         var jpeg = Renderer.EncodeJpeg(picture, quality);
         var jpegTwin = Renderer.EncodeJpeg(twin, quality);
-        using var a = SKBitmap.Decode(jpeg);
-        using var b = SKBitmap.Decode(jpegTwin);
+        using var a = Renderer.DecodeRgba(jpeg);
+        using var b = Renderer.DecodeRgba(jpegTwin);
         if (!Covered(a, b, rects, 1, 0))
             throw new InvalidOperationException($"level {record}: JPEG changes leak outside the rectangles");
         if (!AllVisible(a, b, rects, VisibleGap, MinVisiblePixels)) return null;
+        if (!MarginHolds(a, b, rects, set)) return null;
+        if (rects.Any(r => !ColourVision.Fair(Visible(a, b, r), set.MinVisiblePixels))) return null;
         return new Level(record, theme, set, jpeg, jpegTwin, rects, changes);
     }
 
@@ -175,6 +180,51 @@ public static class LevelMaker
             if (!rects.Any(r => r.Contains(x, y))) outside++;
         }
         return outside <= allowed;
+    }
+
+    /// <summary>
+    /// True when every pixel that visibly changed (a channel moves by more than <see cref="VisibleGap"/>) lies at
+    /// least <see cref="Margin"/> pixels inside the hit rectangle the game draws for it, except on a side where that
+    /// rectangle reaches the edge of the picture.
+    /// </summary>
+    private static bool MarginHolds(SKBitmap a, SKBitmap b, List<PixelRect> rects, PictureSet set)
+    {
+        var gaps = Pixels.Gaps(a, b);
+        var boxes = rects.Select((r, i) => set.HitRectPixels(set.ToPoint(i + 1, r))).ToList();
+        int w = a.Width, h = a.Height;
+        const float slack = 0.25f;
+        for (int i = 0; i < gaps.Length; i++)
+        {
+            if (gaps[i] <= VisibleGap) continue;
+            int x = i % w, y = i / w;
+            bool ok = boxes.Any(bx =>
+                x + 0.5f >= bx.Left && x + 0.5f <= bx.Right && y + 0.5f >= bx.Top && y + 0.5f <= bx.Bottom &&
+                (bx.Left <= 0.5f || x - bx.Left >= Margin - slack) &&
+                (bx.Top <= 0.5f || y - bx.Top >= Margin - slack) &&
+                (bx.Right >= w - 0.5f || bx.Right - (x + 1) >= Margin - slack) &&
+                (bx.Bottom >= h - 0.5f || bx.Bottom - (y + 1) >= Margin - slack));
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Pixels inside <paramref name="r"/> whose colour visibly moves between two same-sized RGBA pictures, per view
+    /// (normal, deuteranopia, protanopia).
+    /// </summary>
+    public static int[] Visible(SKBitmap a, SKBitmap b, PixelRect r)
+    {
+        var pa = a.GetPixelSpan();
+        var pb = b.GetPixelSpan();
+        int stride = a.RowBytes;
+        var counts = new int[3];
+        for (int y = Math.Max(0, r.T); y < Math.Min(a.Height, r.B); y++)
+            for (int x = Math.Max(0, r.L); x < Math.Min(a.Width, r.R); x++)
+            {
+                int o = y * stride + x * 4;
+                ColourVision.Count(counts, pa[o], pa[o + 1], pa[o + 2], pb[o], pb[o + 1], pb[o + 2]);
+            }
+        return counts;
     }
 
     private static bool AllVisible(SKBitmap a, SKBitmap b, List<PixelRect> rects, int gap, int minPixels)
@@ -214,18 +264,31 @@ public static class LevelMaker
         using var twin = Renderer.Render(scene, Change.ApplyAll(scene.Items, new[] { c }), set);
         var d = Pixels.Compare(picture, twin, StrongGap);
         if (d.Strong.IsEmpty || d.Strong.W < MinExtent || d.Strong.H < MinExtent || d.StrongCount < MinStrongPixels) return null;
-        if (d.Any.W > set.Width * 0.32 || d.Any.H > set.Height * 0.32) return null;
-        var rect = RectFor(d.Any, set);
+        // The rectangle holds the whole object (before and after the change), not only the pixels that changed.
+        var area = d.Any.Union(ObjectBox(scene, c, set));
+        if (area.W > set.Width * 0.32 || area.H > set.Height * 0.32) return null;
+        var rect = RectFor(area, set);
         if (taken.Any(t => t.Intersects(rect, RectGap))) return null;
+        // Fair to every child: the change must stay visible to red-green colour-blind eyes too.
+        if (!ColourVision.Fair(Visible(picture, twin, rect), set.MinVisiblePixels)) return null;
         var hit = set.HitRectPixels(set.ToPoint(0, rect));
         if (hit.Left > rect.L + 0.25f || hit.Top > rect.T + 0.25f || hit.Right < rect.R - 0.25f || hit.Bottom < rect.B - 0.25f)
             throw new InvalidOperationException("hit rectangle does not cover the difference");
         return rect;
     }
 
+    /// <summary>The pixels of the object a change touches, as drawn before and after it.</summary>
+    private static PixelRect ObjectBox(Scene scene, Change c, PictureSet set)
+    {
+        var box = new PixelRect(0, 0, 0, 0);
+        if (c.Kind != ChangeKind.Added) box = box.Union(Renderer.Footprint(scene.Items.First(i => i.Id == c.TargetId), set));
+        if (c.NewItem is not null) box = box.Union(Renderer.Footprint(c.NewItem, set));
+        return box;
+    }
+
     /// <summary>
-    /// The changed area grown by a small margin and out to whole JPEG blocks (plus a guard for chroma smoothing),
-    /// no smaller than the game's minimum tap size, kept inside the picture.
+    /// The changed object grown by <see cref="Margin"/> and out to whole JPEG blocks (plus a guard for chroma
+    /// smoothing), no smaller than 80 node units, kept inside the picture.
     /// </summary>
     public static PixelRect RectFor(PixelRect any, PictureSet set)
     {

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using TinyQuest.Tools;
 
 namespace FindGen;
 
@@ -49,6 +50,10 @@ public static class Palette
     public static int Gap(SKColor a, SKColor b) =>
         Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
 
+    /// <summary>Smallest colour distance between two colours for normal and for red-green colour-blind eyes.</summary>
+    public static double WorstDeltaE(SKColor a, SKColor b) =>
+        ColourVision.All.Min(v => ColourVision.DeltaE(a.Red, a.Green, a.Blue, b.Red, b.Green, b.Blue, v));
+
     /// <summary>A colour clearly unlike <paramref name="old"/>, for a "changed colour" difference.</summary>
     public static SKColor Contrasting(Rng rng, SKColor old, Kind kind)
     {
@@ -59,7 +64,10 @@ public static class Palette
             Kind.Bush or Kind.Tree or Kind.Pine or Kind.Palm or Kind.Seaweed or Kind.PlantPot => Bright.Where(c => c != White).ToArray(),
             _ => Bright,
         };
-        var choices = from.Where(c => Gap(c, old) >= 130).ToList();
-        return rng.Pick(choices);
+        // Clearly unlike the old colour for every child: red-green colour-blind eyes must see the change too, so a
+        // new colour also has to move along the blue-yellow axis or in lightness.
+        var clear = from.Where(c => Gap(c, old) >= 130).ToList();
+        var fair = clear.Where(c => WorstDeltaE(c, old) >= 30).ToList();
+        return rng.Pick(fair.Count > 0 ? fair : clear);
     }
 }

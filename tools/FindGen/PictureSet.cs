@@ -11,6 +11,10 @@ public readonly record struct PixelRect(int L, int T, int R, int B)
     public bool Contains(int x, int y) => x >= L && x < R && y >= T && y < B;
     public bool Intersects(PixelRect o, int gap = 0) =>
         L < o.R + gap && o.L < R + gap && T < o.B + gap && o.T < B + gap;
+
+    /// <summary>The smallest rectangle holding both; an empty one adds nothing.</summary>
+    public PixelRect Union(PixelRect o) => IsEmpty ? o : o.IsEmpty ? this
+        : new PixelRect(Math.Min(L, o.L), Math.Min(T, o.T), Math.Max(R, o.R), Math.Max(B, o.B));
 }
 
 /// <summary>One difference as the level file stores it.</summary>
@@ -25,6 +29,9 @@ public sealed record PictureSet(int Number, string Folder, int Width, int Height
 {
     public const float NodeWidth = 560f, NodeHeight = 565f, MinNodeSize = 40f;
 
+    /// <summary>Smallest hit rectangle the tool draws, in node units: about 7 mm on a phone, a child's fingertip.</summary>
+    public const float TargetNodeSize = 80f;
+
     public static readonly PictureSet One = new(1, "lev", 950, 1000, 56f / 95f, 0.565f);
     public static readonly PictureSet Two = new(2, "lev2", 665, 700, 16f / 19f, 0.807f);
 
@@ -37,9 +44,15 @@ public sealed record PictureSet(int Number, string Folder, int Width, int Height
     /// <summary>Scale from the shared 950 x 1000 drawing space to this set's pixels.</summary>
     public float DrawScale => Width / Scene.Width;
 
-    /// <summary>Smallest rectangle, in pixels, that the game shows without enlarging it to its 40-unit minimum.</summary>
-    public int MinRectWidth => EvenCeil(MinNodeSize / Kx);
-    public int MinRectHeight => EvenCeil(MinNodeSize / Ky);
+    /// <summary>Smallest rectangle, in pixels, that the game shows at least 80 node units wide and high.</summary>
+    public int MinRectWidth => EvenCeil(TargetNodeSize / Kx);
+    public int MinRectHeight => EvenCeil(TargetNodeSize / Ky);
+
+    /// <summary>
+    /// Pixels of a difference that must change visibly in every colour view: the same area of the picture node
+    /// (about 200 square units) in both sets.
+    /// </summary>
+    public int MinVisiblePixels => Number == 1 ? 600 : 300;
 
     private static int EvenCeil(float v)
     {

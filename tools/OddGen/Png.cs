@@ -1,4 +1,5 @@
 using SkiaSharp;
+using TinyQuest.Tools;
 
 namespace OddGen;
 
@@ -23,6 +24,23 @@ static class Png
     {
         File.WriteAllBytes(path, png);
         return png.Length;
+    }
+
+    // Whether the change shows in normal colour vision and in both red-green colour-blind views: at least 0.3 % of
+    // the picture moves visibly in each, and neither colour-blind view loses more than two thirds of it.
+    public static bool FairToEveryEye(byte[] a, byte[] b, int area)
+    {
+        using var x = SKBitmap.Decode(a);
+        using var y = SKBitmap.Decode(b);
+        var counts = new int[3];
+        for (int j = 0; j < x.Height; j++)
+            for (int i = 0; i < x.Width; i++)
+            {
+                SKColor p = x.GetPixel(i, j), q = y.GetPixel(i, j);
+                ColourVision.Count(counts, (byte)W(p.Red, p.Alpha), (byte)W(p.Green, p.Alpha), (byte)W(p.Blue, p.Alpha),
+                    (byte)W(q.Red, q.Alpha), (byte)W(q.Green, q.Alpha), (byte)W(q.Blue, q.Alpha));
+            }
+        return ColourVision.Fair(counts, (int)Math.Ceiling(area * 0.003));
     }
 
     // How many pixels clearly differ between two pictures, and the box they fall in, as a share of the picture.

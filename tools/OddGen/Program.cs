@@ -1,5 +1,6 @@
 using SkiaSharp;
 using OddGen;
+using TinyQuest.Tools;
 
 // Writes the odd-one-out picture pairs, the contest head icons and the mistake marks under assets/Resources/Sprite.
 // Usage: dotnet run --project tools/OddGen -- <repo-root> [--seed N]
@@ -34,12 +35,12 @@ for (int n = 0; n < PairCount; n++)
     int v = n / Kinds.All.Length;
     bool face = kind.FaceOptional && v % 2 == 1;
     var features = kind.FeaturesFor(face);
-    var look = new Look(v, SKColor.Parse(kind.Body[v % kind.Body.Length]), SKColor.Parse(kind.Accent[v % kind.Accent.Length]),
-        face, features[(v + n % Kinds.All.Length) % features.Length]);
+    var body = SKColor.Parse(kind.Body[v % kind.Body.Length]);
+    var accent = SKColor.Parse(kind.Accent[v % kind.Accent.Length]);
     var bg = SKColor.Parse(pastels[(n * 3 + v) % pastels.Length]);
     float tilt = rng.Next(-6, 7);
 
-    byte[] Paint(bool changed) => Png.Render(PairSize, c =>
+    byte[] Paint(Look look, bool changed) => Png.Render(PairSize, c =>
     {
         using (var p = new SKPaint { IsAntialias = true, Color = bg }) c.DrawCircle(80, 80, 77, p);
         c.Save();
@@ -49,9 +50,24 @@ for (int n = 0; n < PairCount; n++)
         c.Restore();
     });
 
-    var orgi = Paint(false);
+    // The pair's detail, or the next one of its kind when a red-green colour-blind child could not see it change.
+    int first = (v + n % Kinds.All.Length) % features.Length;
+    var look = new Look(v, body, accent, face, features[first]);
+    var orgi = Paint(look, false);
+    byte[]? diff = null;
+    for (int k = 0; k < features.Length && diff == null; k++)
+    {
+        look = look with { Feature = features[(first + k) % features.Length] };
+        var candidate = Paint(look, true);
+        if (Png.FairToEveryEye(orgi, candidate, PairSize * PairSize)) diff = candidate;
+    }
+    if (diff == null)
+    {
+        problems.Add($"pair {n + 1} ({kind.Name}): no detail changes visibly for colour-blind eyes");
+        look = look with { Feature = features[first] };
+        diff = Paint(look, true);
+    }
     signatures.Add(Likeness.Signature(orgi));
-    var diff = Paint(true);
     bytes += Png.Write(Path.Combine(diffDir, $"orgi_{n + 1}.png"), orgi);
     bytes += Png.Write(Path.Combine(diffDir, $"diff_{n + 1}.png"), diff);
     var (count, box) = Png.Changed(orgi, diff);

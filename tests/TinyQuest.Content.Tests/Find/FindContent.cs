@@ -1,5 +1,6 @@
 using System.Text.Json;
 using SkiaSharp;
+using TinyQuest.Content.Tests.Vision;
 
 namespace TinyQuest.Content.Tests.Find;
 
@@ -130,6 +131,17 @@ internal static class FindContent
     public static SKBitmap Decode(string path) =>
         SKBitmap.Decode(path) ?? throw new InvalidOperationException("cannot decode " + path);
 
+    /// <summary>The picture as RGBA bytes, red first, four a pixel, row after row.</summary>
+    public static byte[] Rgba(SKBitmap bitmap)
+    {
+        using var copy = bitmap.Copy(SKColorType.Rgba8888);
+        var span = copy.GetPixelSpan();
+        int w = bitmap.Width, stride = copy.RowBytes;
+        var bytes = new byte[w * bitmap.Height * 4];
+        for (int y = 0; y < bitmap.Height; y++) span.Slice(y * stride, w * 4).CopyTo(bytes.AsSpan(y * w * 4));
+        return bytes;
+    }
+
     /// <summary>Largest per-channel gap of every pixel between two same-sized pictures.</summary>
     public static int[] Gaps(SKBitmap a, SKBitmap b)
     {
@@ -191,6 +203,48 @@ internal static class DifferenceCheck
             if (outside) regions.Add((x0, y0, x1, y1));
         }
         return regions;
+    }
+
+    /// <summary>Free pixels a rectangle keeps around its changed object, on every side not at the picture's edge.</summary>
+    public const int Margin = 12;
+
+    /// <summary>
+    /// Changed pixels that lie inside boxes but closer than <see cref="Margin"/> to a side of each box that holds
+    /// them; a side lying on the edge of the picture needs no margin. At most <paramref name="limit"/> are listed.
+    /// </summary>
+    public static List<(int X, int Y)> TooClose(int[] gaps, int width, IReadOnlyList<PixelBox> boxes, int limit = 5)
+    {
+        int height = gaps.Length / width;
+        const float slack = 0.25f; // the game's factors map a whole pixel to within a fraction of one
+        bool Holds(PixelBox b, int x, int y) =>
+            b.HasPixel(x, y) &&
+            (b.Left <= 0.5f || x - b.Left >= Margin - slack) &&
+            (b.Top <= 0.5f || y - b.Top >= Margin - slack) &&
+            (b.Right >= width - 0.5f || b.Right - (x + 1) >= Margin - slack) &&
+            (b.Bottom >= height - 0.5f || b.Bottom - (y + 1) >= Margin - slack);
+        var close = new List<(int, int)>();
+        for (int i = 0; i < gaps.Length && close.Count < limit; i++)
+        {
+            if (gaps[i] <= Threshold) continue;
+            int x = i % width, y = i / width;
+            if (boxes.Any(b => b.HasPixel(x, y)) && !boxes.Any(b => Holds(b, x, y))) close.Add((x, y));
+        }
+        return close;
+    }
+
+    /// <summary>Visibly changed pixels inside a box, per colour view (normal, deuteranopia, protanopia).</summary>
+    public static int[] VisibleInEveryView(byte[] top, byte[] bottom, int width, PixelBox box)
+    {
+        int height = top.Length / 4 / width;
+        var counts = new int[3];
+        for (int y = Math.Max(0, (int)box.Top); y < Math.Min(height, (int)Math.Ceiling(box.Bottom)); y++)
+            for (int x = Math.Max(0, (int)box.Left); x < Math.Min(width, (int)Math.Ceiling(box.Right)); x++)
+            {
+                if (!box.HasPixel(x, y)) continue;
+                int o = (y * width + x) * 4;
+                ColourView.Count(counts, (top[o], top[o + 1], top[o + 2]), (bottom[o], bottom[o + 1], bottom[o + 2]));
+            }
+        return counts;
     }
 
     /// <summary>How many changed pixels a box holds, and the extent of them.</summary>

@@ -39,6 +39,18 @@ public class FindLevelFileTests
         }
     }
 
+    [Fact]
+    public void Hit_rectangles_are_at_least_80_units_on_a_side_as_the_game_maps_them()
+    {
+        // 80 units of the 560 x 565 picture node are about 7 mm on a phone: a child's fingertip, with room to miss.
+        var small = FindContent.Levels
+            .SelectMany(l => l.Points.Select(p => (l.Record, p, Rect: FindContent.HitRect(p, FindContent.IsSecondSet(l.Record)))))
+            .Where(t => t.Rect.W < 80f || t.Rect.H < 80f)
+            .Select(t => $"record {t.Record} point {t.p.Id}: {t.Rect.W:0.#} x {t.Rect.H:0.#}")
+            .ToList();
+        Assert.True(small.Count == 0, string.Join("; ", small.Take(10)) + $" ({small.Count} in all)");
+    }
+
     [Theory]
     // Set 1 stores centres from the top-left; set 2 stores the left edge and the bottom edge from the bottom.
     [InlineData(false, 100, 200, 100, 100, 58.947f, 452f, 58.947f, 56.5f)]

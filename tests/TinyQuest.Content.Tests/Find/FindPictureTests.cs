@@ -1,4 +1,5 @@
 using SkiaSharp;
+using TinyQuest.Content.Tests.Vision;
 
 namespace TinyQuest.Content.Tests.Find;
 
@@ -69,6 +70,57 @@ public class FindPictureTests
             Assert.True(count >= 400 && w >= 40 && h >= 40,
                 $"record {record} point {i + 1} {boxes[i]}: only {count} changed pixels over {w}x{h}");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void Every_change_keeps_a_margin_of_12_pixels_inside_its_rectangle(int record)
+    {
+        var level = FindContent.Levels[record];
+        using var top = FindContent.Decode(FindContent.PicturePath(record, false));
+        using var bottom = FindContent.Decode(FindContent.PicturePath(record, true));
+        var boxes = level.Points.Select(p => FindContent.HitBox(p, record)).ToList();
+
+        var close = DifferenceCheck.TooClose(FindContent.Gaps(top, bottom), top.Width, boxes);
+        Assert.True(close.Count == 0, $"record {record}: changed pixels within {DifferenceCheck.Margin} px of a rectangle's side at {string.Join(", ", close)}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void Every_difference_stays_visible_to_red_green_colour_blind_eyes(int record)
+    {
+        var level = FindContent.Levels[record];
+        using var top = FindContent.Decode(FindContent.PicturePath(record, false));
+        using var bottom = FindContent.Decode(FindContent.PicturePath(record, true));
+        byte[] a = FindContent.Rgba(top), b = FindContent.Rgba(bottom);
+        // The same share of the picture node in both sets: about 200 square units.
+        int minPixels = FindContent.IsSecondSet(record) ? 300 : 600;
+
+        var unfair = level.Points
+            .Select(p => (p.Id, Why: ColourView.Unfair(DifferenceCheck.VisibleInEveryView(a, b, top.Width, FindContent.HitBox(p, record)), minPixels)))
+            .Where(t => t.Why != null)
+            .Select(t => $"point {t.Id}: {t.Why}")
+            .ToList();
+        Assert.True(unfair.Count == 0, $"record {record}: {string.Join("; ", unfair)}");
+    }
+
+    [Fact]
+    public void Margin_check_accepts_a_change_well_inside_or_at_the_picture_edge_and_reports_one_too_close()
+    {
+        const int size = 100;
+        var gaps = new int[size * size];
+        void Paint(int x0, int y0, int x1, int y1)
+        {
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++) gaps[y * size + x] = 200;
+        }
+        Paint(20, 20, 40, 40);   // 12 pixels inside (8, 8)-(52, 52) on every side
+        Paint(0, 70, 10, 80);    // touches the left edge of the picture, where its box starts
+        var boxes = new[] { new PixelBox(8, 8, 52, 52), new PixelBox(0, 58, 22, 92) };
+        Assert.Empty(DifferenceCheck.TooClose(gaps, size, boxes));
+
+        Paint(40, 45, 41, 46);   // 11 pixels from the right side of its box
+        Assert.Equal(new[] { (40, 45) }, DifferenceCheck.TooClose(gaps, size, boxes));
     }
 
     [Fact]

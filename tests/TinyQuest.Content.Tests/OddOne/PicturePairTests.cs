@@ -1,3 +1,5 @@
+using TinyQuest.Content.Tests.Vision;
+
 namespace TinyQuest.Content.Tests.OddOne;
 
 /// <summary>The 200 picture pairs of the picture odd-one-out game.</summary>
@@ -43,6 +45,21 @@ public class PicturePairTests
         Assert.True(count <= area * 0.06, $"pair {n}: {count} pixels differ, too much of the picture");
         double box = (maxX - minX + 1.0) * (maxY - minY + 1.0);
         Assert.True(box <= area * 0.15, $"pair {n}: the changes spread over {box / area:P0} of the picture");
+    }
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void Pair_differs_visibly_for_red_green_colour_blind_eyes_too(int n)
+    {
+        var orgi = Original(n);
+        var diff = Changed(n);
+        var counts = new int[3];
+        for (int y = 0; y < orgi.Height; y++)
+            for (int x = 0; x < orgi.Width; x++)
+                ColourView.Count(counts, orgi.OverWhite(x, y), diff.OverWhite(x, y));
+        // The same 0.3 % of the picture that the clear-change bound asks for, in every view.
+        string? why = ColourView.Unfair(counts, (int)Math.Ceiling(orgi.Width * orgi.Height * 0.003));
+        Assert.True(why == null, $"pair {n}: {why}");
     }
 
     [Fact]
