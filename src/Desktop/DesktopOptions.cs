@@ -1,5 +1,6 @@
 using System.Globalization;
 using TinyQuest.Host;
+using TinyQuest.Platform;
 
 namespace TinyQuest.Desktop;
 
@@ -9,9 +10,6 @@ public sealed class UsageException(string message) : Exception(message);
 /// <summary>What the command line asks for.</summary>
 public sealed class DesktopOptions
 {
-    /// <summary>The remote ad configuration URL given with --remote-config; null uses the game's default.</summary>
-    public static string? RemoteConfigUrl { get; set; }
-
     public const string FirstStage = "Loading";
 
     public bool Help { get; private set; }
@@ -27,6 +25,7 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
     public string? DumpTreePath { get; private set; }
     public bool Stats { get; private set; }
+    /// <summary>The shared ad configuration document's address (--remote-config), an absolute http or https URL; null fetches nothing.</summary>
     public string? RemoteConfig { get; private set; }
     public HostSettings Host { get; } = new();
 
@@ -52,7 +51,7 @@ public sealed class DesktopOptions
           --screenshot PATH        save the last frame as PNG at exit
           --dump-tree PATH         write the scene tree as JSON at exit
           --stats                  log frames per second and draw calls every few seconds
-          --remote-config URL      where the remote ad configuration is fetched from
+          --remote-config URL      fetch the remote ad configuration from this http or https URL
 
         Host switches:
           --debug                  the host reports debug mode
@@ -96,7 +95,7 @@ public sealed class DesktopOptions
                 case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Value()); break;
                 case "--dump-tree": o.DumpTreePath = Path.GetFullPath(Value()); break;
                 case "--stats": o.Stats = true; break;
-                case "--remote-config": o.RemoteConfig = Value(); break;
+                case "--remote-config": o.RemoteConfig = HttpUrl(a, Value()); break;
                 case "--debug": o.Host.Debug = true; break;
                 case "--channel": o.Host.Channel = Value(); break;
                 case "--mode-open": o.Host.ModeOpen = ParseBool(a, Value()); break;
@@ -117,6 +116,10 @@ public sealed class DesktopOptions
         if (!Directory.Exists(full)) throw new UsageException($"{option}: folder '{dir}' does not exist");
         return full;
     }
+
+    static string HttpUrl(string option, string url) => WebClient.IsHttpUrl(url)
+        ? url
+        : throw new UsageException($"{option}: '{url}' is not an absolute http or https URL (e.g. https://example.org/app/ios_url2.json)");
 
     static (int, int) ParseSize(string s)
     {

@@ -2,6 +2,7 @@ using System.Reflection;
 using TinyQuest.Desktop.Demo;
 using TinyQuest.Desktop.Native;
 using TinyQuest.Game;
+using TinyQuest.Platform;
 
 namespace TinyQuest.Desktop;
 
@@ -16,7 +17,8 @@ public static class Program
         try { options = DesktopOptions.Parse(args); }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"TinyQuest: {e.Message}");
+            // One line, whatever the arguments held (a value may carry line breaks or terminal escapes).
+            Console.Error.WriteLine(DebugLog.Inert($"TinyQuest: {e.Message}"));
             return 2;
         }
         if (options.Help)
@@ -26,7 +28,6 @@ public static class Program
         }
         if (options.CheckLevelsFile is string levels) return CheckLevels(levels);
 
-        DesktopOptions.RemoteConfigUrl = options.RemoteConfig;
         // The remote ad configuration is fetched only when asked for: from this address, as soon as the ad facade exists.
         AdControler.StartUrl = options.RemoteConfig;
         var assets = options.AssetsDir ?? AssetLocator.Find();

@@ -45,7 +45,8 @@ public class StartupTests
     [InlineData("desktop", true, false, true)]
     [InlineData("huawei", true, true, true)]
     [InlineData("Huawei", false, false, false)]
-    public void Menu_buttons_follow_channel_and_mode_switch(string channel, bool modeOpen, bool delShown, bool diffShown)
+    [InlineData(null, true, false, true)] // the host's String answer may be null: no channel
+    public void Menu_buttons_follow_channel_and_mode_switch(string? channel, bool modeOpen, bool delShown, bool diffShown)
     {
         var host = GameHarness.DefaultHost().Answer("getChannel", channel).Answer("isModeOpen", modeOpen);
         using var h = new GameHarness(host: host);
@@ -53,6 +54,7 @@ public class StartupTests
         Assert.Equal(delShown, h.Game.Get("Canvas/Menu/btn_del").ActiveSelf);
         Assert.Equal(diffShown, h.Game.Get("Canvas/Menu/btn_diff").ActiveSelf);
         Assert.True(h.Game.Get("Canvas/Menu/btn_play").ActiveSelf);
+        Assert.Equal(0, h.Engine.ErrorCount);
     }
 
     [Fact]

@@ -21,10 +21,14 @@ public class HostBridgeTests
     [Fact]
     public void An_unknown_method_or_a_result_of_the_wrong_kind_throws()
     {
-        var host = new RecordingHost().Answer("getChannel", "desktop");
+        var host = new RecordingHost().Answer("getChannel", "desktop").Answer("noChannel", null).Answer("number", 3);
         using (var w = new TestWorld(host: host))
         {
             var activity = PlayerClass.CurrentActivity;
+            // A Java String may be null: that is an answer of the right kind, passed back as it is.
+            Assert.Null(activity.CallString("noChannel"));
+            Assert.Contains("returned 3, not a string", Assert.Throws<HostMethodException>(() => activity.CallString("number")).Message);
+            host.Clear();
             var e = Assert.Throws<HostMethodException>(() => activity.Call("noSuchMethod"));
             Assert.Contains("noSuchMethod", e.Message);
             Assert.Equal("noSuchMethod", host.Calls[0].Method);

@@ -58,28 +58,74 @@ public class WebClientTests
         Assert.Contains(status.ToString(), r.Error);
     }
 
+    // A chain of redirects between a plain and a TLS loopback server; "end" is the body that arrives, or the refusal.
     [Theory]
-    [InlineData("/hop", WebResult.Success)]
-    [InlineData("/to-https", WebResult.ConnectionError)]
-    [InlineData("/to-ftp", WebResult.ConnectionError)]
-    public void Redirects_are_followed_only_within_the_same_scheme(string path, WebResult expected)
+    [InlineData("http → http", "plain", true, "plain end")]
+    [InlineData("http → https", "to-tls", true, "tls end")]
+    [InlineData("https → https", "tls-hop", true, "tls end")]
+    [InlineData("five redirects", "chain5", true, "plain end")]
+    [InlineData("six redirects", "chain6", true, "more than 5 redirects")]
+    [InlineData("https → http", "tls-down", true, "redirect from https to http refused")]
+    [InlineData("http → ftp", "to-ftp", true, "redirect from http to ftp refused")]
+    [InlineData("http → file", "to-file", true, "redirect from http to file refused")]
+    [InlineData("https with a certificate nobody trusts", "to-tls", false, "certificate")]
+    public void Redirects_go_up_to_https_never_down_nor_elsewhere_and_at_most_five(string name, string start, bool trust, string end)
     {
+        _ = name;
         using var w = new TestWorld();
-        using var server = new LocalHttpServer().Text("/target", "arrived");
-        void Redirect(string from, string to) => server.Routes[from] = (ctx, _) =>
+        using var plain = new LocalHttpServer().Text("/end", "plain end");
+        using var tls = new TinyQuest.Tests.Support.TlsServer().Text("/end", "tls end");
+        if (trust) w.Engine.Web.AlsoTrust = tls.Certificate;
+        void Redirect(string from, string to) => plain.Routes[from] = (ctx, _) =>
         {
             ctx.Response.StatusCode = (int)HttpStatusCode.Found;
             ctx.Response.RedirectLocation = to;
             return Task.CompletedTask;
         };
-        Redirect("/hop", "/target");
-        Redirect("/to-https", server.BaseUrl.Replace("http://", "https://") + "/target");
-        Redirect("/to-ftp", "ftp://127.0.0.1/target");
+        Redirect("/plain", "/end");
+        Redirect("/to-tls", tls.Url("/hop"));
+        tls.Redirect("/hop", "/end");
+        tls.Redirect("/tls-hop", tls.Url("/end"));
+        tls.Redirect("/tls-down", plain.Url("/end"));
+        Redirect("/to-ftp", "ftp://127.0.0.1/end");
+        Redirect("/to-file", "file:///etc/hostname");
+        for (int i = 1; i <= 6; i++) Redirect($"/chain{i}", i == 1 ? "/end" : $"/chain{i - 1}");
 
-        var r = Finish(w, w.Engine.Web.Get(server.Url(path)));
-        Assert.Equal(expected, r.Result);
-        if (expected == WebResult.Success) Assert.Equal("arrived", r.Text);
-        else Assert.Contains("redirect from http to", r.Error);
+        var r = Finish(w, w.Engine.Web.Get(start.StartsWith("tls") ? tls.Url("/" + start) : plain.Url("/" + start)));
+
+        if (end.EndsWith(" end"))
+        {
+            Assert.True(r.Result == WebResult.Success, r.Error);
+            Assert.Equal(end, r.Text);
+            Assert.Equal(200, r.ResponseCode);
+        }
+        else
+        {
+            Assert.Equal(WebResult.ConnectionError, r.Result);
+            Assert.Contains(end, r.Error);
+            Assert.Null(r.Bytes);
+            Assert.Equal(0, plain.Hits("/end") + tls.Hits("/end"));
+        }
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/app/ios_url2.json", true)]
+    [InlineData("https://example.org/x?y=1", true)]
+    [InlineData("HTTPS://EXAMPLE.ORG/", true)]
+    [InlineData("/some/path", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("file://host/share/x.json", false)]
+    [InlineData("ftp://example.org/x", false)]
+    [InlineData("http:example.org", false)]
+    [InlineData("http://", false)]
+    [InlineData(" http://example.org/", false)]
+    [InlineData("example.org/app.json", false)]
+    [InlineData("C:\\config\\app.json", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Only_absolute_http_and_https_urls_count_as_web_addresses(string? url, bool expected)
+    {
+        Assert.Equal(expected, WebClient.IsHttpUrl(url));
     }
 
     [Fact]

@@ -34,6 +34,26 @@ public sealed class CommandLineTests
         Assert.Contains(message, r.Stderr);
     }
 
+    // shown: the value as the line writes it (control characters as visible escapes), when it differs.
+    [Theory]
+    [InlineData("not a url", null)]
+    [InlineData("/app/ios_url2.json", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("ftp://example.org/app/ios_url2.json", null)]
+    [InlineData("example.org/app/ios_url2.json", null)]
+    [InlineData("http:example.org", null)]
+    [InlineData("\u001b]0;owned\u0007\u001b[2J\nsecond line", @"\u001b]0;owned\u0007\u001b[2J\nsecond line")]
+    public void A_remote_config_that_is_not_an_http_url_is_one_usage_line_and_exit_2(string url, string? shown)
+    {
+        var r = GameProcess.Run(new[] { "--remote-config", url, "--exit-after", "1" });
+
+        Assert.True(r.ExitCode == 2, r.ToString());
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"TinyQuest: --remote-config: '{shown ?? url}' is not an absolute http or https URL (e.g. https://example.org/app/ios_url2.json)", line.TrimEnd('\r'));
+        Assert.DoesNotContain(r.Stderr, c => c == '\u001b' || c == '\u0007');
+        Assert.Equal("", r.Stdout);
+    }
+
     [Theory]
     [InlineData("good", 0, "0 problems")]
     [InlineData("bad", 1, "byte-order mark")]

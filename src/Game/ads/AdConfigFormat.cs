@@ -35,14 +35,19 @@ public static class AdConfigFormat
 
     /// <summary>
     /// Undoes <see cref="Scramble"/>: splits on "%", ignores the last piece (normally the empty text after the final
-    /// "%") and turns every other piece, less the offset, into one character. A piece that is not an integer throws.
+    /// "%") and turns every other piece, less the offset, into one character. A piece that is not an integer throws a
+    /// <see cref="FormatException"/> naming its place.
     /// </summary>
     public static string Unscramble(string text, int offset = DefaultOffset)
     {
         var pieces = text.Split('%');
         var sb = new StringBuilder(pieces.Length);
         for (int i = 0; i < pieces.Length - 1; i++)
-            sb.Append(unchecked((char)(int.Parse(pieces[i], CultureInfo.InvariantCulture) - offset)));
+        {
+            if (!int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int code))
+                throw new FormatException($"piece {i + 1} of the scrambled text is not a whole number");
+            sb.Append(unchecked((char)(code - offset)));
+        }
         return sb.ToString();
     }
 
@@ -63,8 +68,8 @@ public static class AdConfigFormat
             if (!obj.TryGetPropertyValue(key, out var v)) continue;
             if (v is not JsonValue jv || !jv.TryGetValue<string>(out var s)) { problems.Add($"\"{key}\" is not a JSON string"); continue; }
             if (key == AdControler.otherAdmobBannerRateTag && s.Length > 0 &&
-                !float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
-                problems.Add($"\"{key}\" is \"{s}\", not a decimal number");
+                !(float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var rate) && float.IsFinite(rate)))
+                problems.Add($"\"{key}\" is \"{s}\", not a finite decimal number");
         }
         return problems;
     }

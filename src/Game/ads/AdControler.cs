@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using TinyQuest.Platform;
 
@@ -95,24 +96,70 @@ public sealed class AdControler : Behaviour
     public bool isAdOpen() => true;
 
     /// <summary>
-    /// The two-stage fetch, as a delayed task. A failed request or a status other than 200 ends it; a malformed
-    /// document throws out of the task (the engine logs the error and the frames go on), leaving the fields already set.
+    /// The two-stage fetch, as a delayed task. Only absolute http and https addresses are requested. Every failure
+    /// — an address of another kind, no connection, the time-out, the size cap, a refused redirect, a status other than
+    /// 200, a document that is not what is expected — ends the fetch with one line in the log naming the address and the
+    /// reason, whether or not the trace is on; the fields already set keep their new values.
     /// </summary>
     public IEnumerator RequestServer()
     {
         string K = PackageName + PackageVersion;
         string P = PackageName;
 
-        var request = Engine.Web.Get(default_url);
+        string url = default_url;
+        if (!WebClient.IsHttpUrl(url))
+        {
+            Problem("the address " + Quote(url) + " is not an absolute http or https URL; nothing is read");
+            yield break;
+        }
+        var request = Engine.Web.Get(url);
         yield return request;
         if (Failed(request))
         {
             LOG(request.Error ?? "");
+            Problem("cannot read " + Short(url) + ": " + request.Error);
             yield break;
         }
-        if (request.ResponseCode != 200) yield break;
-        var data = JsonNode.Parse(Body(request));
+        if (request.ResponseCode != 200)
+        {
+            Problem("cannot read " + Short(url) + ": " + Status(request));
+            yield break;
+        }
+        string address = "";
+        if (!Use(url, () => address = readShared(Parse(Body(request)), K, P))) yield break;
+        if (string.IsNullOrEmpty(address)) yield break;
 
+        if (!WebClient.IsHttpUrl(address))
+        {
+            Problem("the package address " + Quote(address) + " is not an absolute http or https URL; nothing is read");
+            yield break;
+        }
+        var second = Engine.Web.Get(address);
+        yield return second;
+        if (Failed(second))
+        {
+            LOG(second.Error ?? "");
+            Problem("cannot read " + Short(address) + ": " + second.Error);
+            yield break;
+        }
+        if (second.ResponseCode != 200)
+        {
+            Problem("cannot read " + Short(address) + ": " + Status(second));
+            yield break;
+        }
+        Use(address, () =>
+        {
+            var text = decrypt(Body(second));
+            LOG(text);
+            var packageData = Parse(text);
+            otherBannerId = getValue(packageData, otherAdmobBannerIdTag);
+            otherBannerRate = getFloat(packageData, otherAdmobBannerRateTag);
+        });
+    }
+
+    // Stage 1 after the document has arrived: the fields in the order they are read; returns the package address.
+    string readShared(JsonNode? data, string K, string P)
+    {
         isCommentOpen = getValue(data, K) == "1";
         onlineParam = getValue(data, "mode." + K);
         isChildMode = getValue(data, "child." + K) == "1";
@@ -131,7 +178,7 @@ public sealed class AdControler : Behaviour
         if (admob.Length == 3)
         {
             admob_first = admob[0] == "1";
-            admob_time = int.Parse(admob[1], CultureInfo.InvariantCulture);
+            admob_time = wholeNumber(admob[1], "admob." + K);
             fallback = admob[2] == "1";
         }
 
@@ -139,29 +186,47 @@ public sealed class AdControler : Behaviour
         if (banner.Length == 2)
         {
             admob_banner_first = banner[0] == "1";
-            admob_banner_time = int.Parse(banner[1], CultureInfo.InvariantCulture);
+            admob_banner_time = wholeNumber(banner[1], "banner." + K);
         }
 
         setAdmobTime();
         LOG("comment_open:" + isCommentOpen + ",child_mode:" + isChildMode + ",ism:" + isShowMode + ",param:" + onlineParam);
-
-        var address = getValue(data, P);
-        if (string.IsNullOrEmpty(address)) yield break;
-
-        var second = Engine.Web.Get(address);
-        yield return second;
-        if (Failed(second))
-        {
-            LOG(second.Error ?? "");
-            yield break;
-        }
-        if (second.ResponseCode != 200) yield break;
-        var text = decrypt(Body(second));
-        LOG(text);
-        var packageData = JsonNode.Parse(text);
-        otherBannerId = getValue(packageData, otherAdmobBannerIdTag);
-        otherBannerRate = getFloat(packageData, otherAdmobBannerRateTag);
+        return getValue(data, P);
     }
+
+    /// <summary>A document that is not what the fetch expects.</summary>
+    sealed class ConfigException(string message) : Exception(message);
+
+    // Runs one stage's reading of a document; a document that is not what is expected ends the fetch with one line.
+    bool Use(string address, Action read)
+    {
+        try
+        {
+            read();
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or ConfigException or FormatException or OverflowException)
+        {
+            Problem("cannot use " + Short(address) + ": " + e.Message);
+            return false;
+        }
+    }
+
+    void Problem(string what) => Engine.Log.Write("remote config: " + what);
+
+    static JsonNode? Parse(string text) =>
+        JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
+
+    static string Status(WebRequest r) => r.Error ?? "status " + r.ResponseCode + ", not 200";
+
+    // An address from the document is shown, but never so long that the reason after it is cut off.
+    static string Short(string text) => text.Length <= 200 ? text : text[..200] + "… (+" + (text.Length - 200) + " characters)";
+    static string Quote(string? text) => "\"" + Short(text ?? "") + "\"";
+
+    static int wholeNumber(string text, string key) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new ConfigException("the time in '" + key + "' is " + Quote(text) + ", not a whole number");
 
     // A byte-order mark at the start of a body is not part of the document.
     static string Body(WebRequest r) => (r.Text ?? "").TrimStart('\uFEFF');
@@ -184,20 +249,34 @@ public sealed class AdControler : Behaviour
     string getValue(JsonNode? data, string key)
     {
         if (data is not JsonObject obj)
-            throw new InvalidOperationException("the configuration document is " + (data == null ? "null" : "a JSON " + data.GetValueKind().ToString().ToLowerInvariant()) + ", not a JSON object");
+            throw new ConfigException("the document is " + Kind(data) + ", not a JSON object");
         if (!obj.TryGetPropertyValue(key, out var value))
         {
             LOG("key:" + key + " was not found!");
             return "";
         }
         if (value is JsonValue v && v.TryGetValue<string>(out var s)) return s;
-        throw new InvalidOperationException("the value of key '" + key + "' is " + (value == null ? "null" : value.ToJsonString()) + ", not a JSON string");
+        throw new ConfigException("the value of key '" + key + "' is " + Kind(value) + ", not a JSON string");
     }
 
+    // What a JSON value is, without copying it: a value of the wrong kind may be a megabyte long.
+    static string Kind(JsonNode? node) => node == null ? "null" : node.GetValueKind() switch
+    {
+        JsonValueKind.Object => "a JSON object",
+        JsonValueKind.Array => "a JSON array",
+        JsonValueKind.Number => "a JSON number",
+        JsonValueKind.True or JsonValueKind.False => "a JSON boolean",
+        JsonValueKind.String => "a JSON string",
+        var k => "a JSON " + k.ToString().ToLowerInvariant(),
+    };
+
+    // The empty text is 0; otherwise a finite decimal number ("NaN", "Infinity" and numbers beyond a float are not numbers).
     float getFloat(JsonNode? data, string key)
     {
         var text = getValue(data, key);
-        return text.Length == 0 ? 0 : float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (text.Length == 0) return 0;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
+        throw new ConfigException("the value of key '" + key + "' is " + Quote(text) + ", not a finite decimal number");
     }
 
     string getAdConfig(JsonNode? data, string key)

@@ -72,7 +72,7 @@ public sealed class AdManager : Behaviour
     public bool isAdOpen() => androidSDK.isAdOpenAndroid();
     public bool isModeOpen() => androidSDK.isModeOpen();
     public bool isSignIn() => androidSDK.isSignInAndroid();
-    public string getChannel() => androidSDK.getChannelAndroid();
+    public string? getChannel() => androidSDK.getChannelAndroid();
     public bool isOppo() => androidSDK.isOppoAndroid();
     public bool isCommentOpen() => false;
     public void gamePause(int state, string level) => androidSDK.gamePauseAndroid(state, level);

@@ -23,7 +23,7 @@ public sealed class AndroidSDK
     public bool isAdOpenAndroid() => activity.CallBool("isAdOpen");
     public bool isModeOpen() => activity.CallBool("isModeOpen");
     public bool isSignInAndroid() => activity.CallBool("isSignIn");
-    public string getChannelAndroid() => activity.CallString("getChannel");
+    public string? getChannelAndroid() => activity.CallString("getChannel");
     public bool isOppoAndroid() => activity.CallBool("isOppo");
     public void gamePauseAndroid(int state, string level) => activity.Call("gamePause", state, level);
     public void showPrivacyAndroid(int value) => activity.Call("showPrivacy", value);

@@ -24,10 +24,12 @@ public sealed class HostObject(IHostActivity activity)
         var other => throw new HostMethodException($"host method '{method}' returned {other ?? "nothing"}, not a boolean"),
     };
 
-    public string CallString(string method, params object?[] args) => Activity.Call(method, args) switch
+    /// <summary>A String answer as is: a Java String may be null, and null comes back as null (callers read it as no answer).</summary>
+    public string? CallString(string method, params object?[] args) => Activity.Call(method, args) switch
     {
+        null => null,
         string s => s,
-        var other => throw new HostMethodException($"host method '{method}' returned {other ?? "nothing"}, not a string"),
+        var other => throw new HostMethodException($"host method '{method}' returned {other}, not a string"),
     };
 }
 

@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Net.Security;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 
 namespace TinyQuest.Platform;
 
@@ -43,19 +46,52 @@ public sealed class WebRequest : IAwaitable
     }
 }
 
-/// <summary>Sends web requests with a time-out, a body-size cap and same-scheme redirects only.</summary>
+/// <summary>
+/// Sends web requests with a time-out and a body-size cap. Redirects: at most <see cref="MaxRedirects"/>, within http
+/// or https or from http up to https; one from https down to http, or to any other scheme, is refused.
+/// </summary>
 public sealed class WebClient : IDisposable
 {
     readonly ConcurrentQueue<WebRequest> finished = new();
     readonly HttpClient http;
     readonly ResourceStore resources;
     int inFlight;
+    volatile string? alsoTrusted;
 
     public WebClient(ResourceStore resources)
     {
         this.resources = resources;
-        http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
-        { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        var handler = new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false };
+        handler.SslOptions.RemoteCertificateValidationCallback = Validate;
+        http = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>
+    /// Whether <paramref name="url"/> is an absolute http or https URL with a host: the only kind of address that
+    /// may come from outside the app (a local path or a file: URL is not one).
+    /// </summary>
+    public static bool IsHttpUrl(string? url) =>
+        url != null && Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && uri.Scheme is "http" or "https" && uri.Host.Length > 0
+        && url.StartsWith(uri.Scheme + "://", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// One certificate trusted besides the system's roots, for a server that presents exactly it under a matching
+    /// name (a loopback server with a certificate of its own). Null by default: only the system's roots.
+    /// </summary>
+    public X509Certificate2? AlsoTrust
+    {
+        get => alsoTrustedCertificate;
+        set { alsoTrustedCertificate = value; alsoTrusted = value?.GetCertHashString(HashAlgorithmName.SHA256); }
+    }
+    X509Certificate2? alsoTrustedCertificate;
+
+    bool Validate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    {
+        if (errors == SslPolicyErrors.None) return true;
+        var pinned = alsoTrusted;
+        return pinned != null && errors == SslPolicyErrors.RemoteCertificateChainErrors && certificate != null
+            && string.Equals(certificate.GetCertHashString(HashAlgorithmName.SHA256), pinned, StringComparison.OrdinalIgnoreCase);
     }
 
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
@@ -126,8 +162,9 @@ public sealed class WebClient : IDisposable
                 if (code is >= 300 and < 400 && resp.Headers.Location is Uri loc)
                 {
                     var next = loc.IsAbsoluteUri ? loc : new Uri(uri, loc);
-                    if (next.Scheme != uri.Scheme) { Fail(r, WebResult.ConnectionError, $"redirect from {uri.Scheme} to {next.Scheme} refused", code); return; }
-                    if (hop >= MaxRedirects) { Fail(r, WebResult.ConnectionError, "too many redirects", code); return; }
+                    bool allowed = next.Scheme == uri.Scheme ? next.Scheme is "http" or "https" : uri.Scheme == "http" && next.Scheme == "https";
+                    if (!allowed) { Fail(r, WebResult.ConnectionError, $"redirect from {uri.Scheme} to {next.Scheme} refused", code); return; }
+                    if (hop >= MaxRedirects) { Fail(r, WebResult.ConnectionError, $"more than {MaxRedirects} redirects", code); return; }
                     uri = next;
                     continue;
                 }

@@ -10,10 +10,12 @@ public sealed class ConfigRig : IDisposable
     public const string P = "com.merrow.tinyquest";
     public const string K = P + "35";
 
-    public ConfigRig(bool debug = true, Action? beforeBoot = null)
+    /// <param name="contentDir">A content folder laid over the shipped assets, as --content does.</param>
+    /// <param name="dataDir">Whether the game gets a data folder (and so writes log.txt there).</param>
+    public ConfigRig(bool debug = true, Action? beforeBoot = null, string? contentDir = null, bool dataDir = false)
     {
         Server = new ConfigServer();
-        H = new GameHarness();
+        H = new GameHarness(contentDir: contentDir, persistPrefs: dataDir);
         AdControler.ConfigHost = Server.BaseUrl;
         AdControler.DEBUG = debug;
         beforeBoot?.Invoke();
@@ -49,6 +51,9 @@ public sealed class ConfigRig : IDisposable
     public void MarkLog() => mark = Engine.Log.Lines.Count;
     int mark;
     public IReadOnlyList<string> NewLines => Engine.Log.Lines.Skip(mark).ToList();
+
+    /// <summary>The lines the fetch writes when it fails, whether or not its trace is on.</summary>
+    public IReadOnlyList<string> ProblemLines => NewLines.Where(l => l.StartsWith("remote config: ", StringComparison.Ordinal)).ToList();
 
     /// <summary>Runs one fetch to its end, frame by frame, while the requests travel over real sockets.</summary>
     public int Fetch()

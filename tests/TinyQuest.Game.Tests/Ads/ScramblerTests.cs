@@ -30,7 +30,10 @@ public class ScramblerTests
     [InlineData("{}", "")]
     [InlineData("{\"param9\":\"\"}", "")]
     [InlineData("{\"param7\":7}", "\"param7\" is not a JSON string")]
-    [InlineData("{\"param9\":\"half\"}", "\"param9\" is \"half\", not a decimal number")]
+    [InlineData("{\"param9\":\"half\"}", "\"param9\" is \"half\", not a finite decimal number")]
+    [InlineData("{\"param9\":\"NaN\"}", "\"param9\" is \"NaN\", not a finite decimal number")]
+    [InlineData("{\"param9\":\"-Infinity\"}", "\"param9\" is \"-Infinity\", not a finite decimal number")]
+    [InlineData("{\"param9\":\"1e39\"}", "\"param9\" is \"1e39\", not a finite decimal number")]
     [InlineData("[1]", "the document is not a JSON object")]
     [InlineData("{param7}", "not JSON")]
     public void The_package_document_check_names_what_would_stop_the_app(string json, string problem)

@@ -29,6 +29,10 @@ public sealed class LocalHttpServer : IDisposable
 
     public string Url(string path) => BaseUrl + path;
 
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> hits = new();
+    /// <summary>Requests received for this path.</summary>
+    public int Hits(string path) => hits.GetValueOrDefault(path);
+
     public LocalHttpServer Text(string path, string body, int status = 200)
     {
         Routes[path] = async (ctx, ct) =>
@@ -57,6 +61,7 @@ public sealed class LocalHttpServer : IDisposable
     {
         try
         {
+            hits.AddOrUpdate(ctx.Request.Url!.AbsolutePath, 1, (_, n) => n + 1);
             if (Routes.TryGetValue(ctx.Request.Url!.AbsolutePath, out var h)) await h(ctx, stopping.Token);
             else ctx.Response.StatusCode = 404;
         }
