@@ -43,12 +43,32 @@ public class RoundTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_hidden_word_is_red_with_or_without_debug_mode(bool debug)
+    public void The_hidden_word_is_red_from_the_start_only_in_debug_mode_and_every_found_word_turns_red(bool debug)
     {
         using var h = new GameHarness(host: GameHarness.DefaultHost().Answer("isDebug", debug));
         OpenRound(h);
-        Assert.Equal(Red, Target(Round(h)).GetComponent<Label>()!.Color);
-        Assert.Single(Round(h).arr_labs, l => l.GetComponent<Label>()!.Color == Red);
+        var g = Round(h);
+        for (int task = 1; task <= 3; task++)
+        {
+            Assert.Equal(task, g.int_level + 1);
+            var target = Target(g);
+            if (debug) Assert.Single(g.arr_labs, l => l.GetComponent<Label>()!.Color == Red);
+            else Assert.DoesNotContain(g.arr_labs, l => l.GetComponent<Label>()!.Color == Red);
+            Assert.Equal(debug, target.GetComponent<Label>()!.Color == Red);
+
+            // A wrong tap colours nothing (two of them, so the hearts last); the right one turns the found word red.
+            if (task < 3)
+            {
+                h.Game.Tap(Wrong(g));
+                if (!debug) Assert.DoesNotContain(g.arr_labs, l => l.GetComponent<Label>()!.Color == Red);
+            }
+            h.Game.Tap(target);
+            Assert.Equal(Red, target.GetComponent<Label>()!.Color);
+            Assert.Single(g.arr_labs, l => l.GetComponent<Label>()!.Color == Red);
+            if (task < 3) h.Game.Seconds(0.6f);
+        }
+        h.Game.Seconds(0.6f);
+        Assert.True(Win(h).ActiveSelf);
     }
 
     [Fact]
@@ -85,7 +105,7 @@ public class RoundTests
     }
 
     [Fact]
-    public void Each_new_task_repaints_the_grid_black_with_one_new_red_target()
+    public void Each_new_task_repaints_the_grid_black_with_the_new_target_hidden_among_them()
     {
         using var h = new GameHarness();
         OpenRound(h);
@@ -94,7 +114,7 @@ public class RoundTests
         h.Game.Seconds(0.55f);
         Assert.Equal("第2关", h.Game.Text(P + "/ribbon/lab_level"));
         Assert.Single(g.arr_labs, c => Text(c) == g.str_target);
-        Assert.All(g.arr_labs, c => Assert.Equal(Text(c) == g.str_target ? Red : new Color(0, 0, 0, 1), c.GetComponent<Label>()!.Color));
+        Assert.All(g.arr_labs, c => Assert.Equal(new Color(0, 0, 0, 1), c.GetComponent<Label>()!.Color));
         Assert.False(g.isFinish);
     }
 

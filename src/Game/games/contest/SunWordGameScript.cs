@@ -114,12 +114,15 @@ public sealed class SunWordGameScript : Behaviour
         TavroFrame.setText(lab_taget, "找出: " + str_target);
     }
 
-    /// <summary>Puts the target word into one cell, chosen uniformly, in red: the round is a race to spot it first.</summary>
+    /// <summary>
+    /// Puts the target word into one cell, chosen uniformly. It looks like every other cell until it is found; only in
+    /// debug mode is it red from the start, as in the word odd-one-out game.
+    /// </summary>
     void hideTarget()
     {
         var pick = arr_labs[MyUtils.random(0, SIZE * SIZE)];
         TavroFrame.setText(pick, str_target);
-        pick.GetComponent<Label>()!.Color = OddOne.RED;
+        if (Settings.DEBUG) pick.GetComponent<Label>()!.Color = OddOne.RED;
     }
 
     void onCellClick(Node cell)
