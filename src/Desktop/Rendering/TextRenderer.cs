@@ -38,11 +38,17 @@ public sealed class TextRenderer : IDisposable
 {
     // Closing punctuation never starts a line; it hangs at the end of the line before.
     const string NoLineStart = "，。！？、；：）》」』”’…—,.!?;:)]}%";
-    static readonly Vector2[] OutlineDirections =
+    // Outline copies around the glyphs: eight directions for a thin outline, sixteen once it is wide enough on screen
+    // for gaps to show between eight copies.
+    static readonly Vector2[] OutlineDirections8 = Ring(8);
+    static readonly Vector2[] OutlineDirections16 = Ring(16);
+
+    static Vector2[] Ring(int n)
     {
-        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    };
+        var r = new Vector2[n];
+        for (int i = 0; i < n; i++) r[i] = new Vector2(MathF.Cos(i * MathF.Tau / n), MathF.Sin(i * MathF.Tau / n));
+        return r;
+    }
 
     readonly FontSystem system;
     readonly Task<int> loading;
@@ -205,13 +211,13 @@ public sealed class TextRenderer : IDisposable
         int column = (int)label.Alignment % 3;
 
         var color = Premultiply(item.Color);
+        // The outline and the shadow fade with the text (a label faded by its group or a tween).
+        float fade = label.Color.A > 0 ? item.Color.A / label.Color.A : 0;
         bool outline = label.Outline.A > 0.001f && label.OutlineWidth > 0;
-        XnaColor outlineColor = default;
-        if (outline)
-        {
-            float fade = label.Color.A > 0 ? item.Color.A / label.Color.A : 0;
-            outlineColor = Premultiply(label.Outline with { A = label.Outline.A * fade });
-        }
+        XnaColor outlineColor = outline ? Premultiply(label.Outline with { A = label.Outline.A * fade }) : default;
+        bool shadow = label.Shadow.A > 0.001f && (label.ShadowOffset.X != 0 || label.ShadowOffset.Y != 0);
+        XnaColor shadowColor = shadow ? Premultiply(label.Shadow with { A = label.Shadow.A * fade }) : default;
+        var ring = outline && label.OutlineWidth * worldScale > 2f ? OutlineDirections16 : OutlineDirections8;
 
         for (int i = 0; i < layout.Lines.Count; i++)
         {
@@ -222,22 +228,34 @@ public sealed class TextRenderer : IDisposable
             float w = line.Width * unit;
             float x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) / 2, _ => rect.XMax - w };
             float y = top - i * lineH;
-            var p = m.Apply(new Vec2(x, y));
-            var pos = new Vector2(p.X, screenHeight - p.Y);
-            if (outline)
+            if (shadow)
             {
-                float d = label.OutlineWidth;
-                foreach (var dir in OutlineDirections)
-                {
-                    var o = m.ApplyVector(new Vec2(dir.X * d, dir.Y * d));
-                    var at = new Vector2(pos.X + o.X, pos.Y - o.Y);
-                    font.DrawText(batch, run, at, outlineColor, rotation, Vector2.Zero, scale);
-                    Recorder?.Text(font, layout.Text.Substring(line.Start, line.Length), at, outlineColor, rotation, scale);
-                }
+                // The shadow has the outlined shape: a copy of the outline (or of the text) moved by the offset.
+                var sx = x + label.ShadowOffset.X;
+                var sy = y + label.ShadowOffset.Y;
+                if (outline) DrawRing(batch, font, layout, line, run, m, sx, sy, label.OutlineWidth, ring, shadowColor, rotation, scale, screenHeight);
+                else DrawRun(batch, font, layout, line, run, m, sx, sy, shadowColor, rotation, scale, screenHeight);
             }
-            font.DrawText(batch, run, pos, color, rotation, Vector2.Zero, scale);
-            Recorder?.Text(font, layout.Text.Substring(line.Start, line.Length), pos, color, rotation, scale);
+            if (outline) DrawRing(batch, font, layout, line, run, m, x, y, label.OutlineWidth, ring, outlineColor, rotation, scale, screenHeight);
+            DrawRun(batch, font, layout, line, run, m, x, y, color, rotation, scale, screenHeight);
         }
+    }
+
+    void DrawRing(SpriteBatch batch, DynamicSpriteFont font, TextLayout layout, TextLine line, StringSegment run, in Affine m,
+        float x, float y, float width, Vector2[] ring, XnaColor color, float rotation, Vector2 scale, int screenHeight)
+    {
+        foreach (var dir in ring)
+            DrawRun(batch, font, layout, line, run, m, x + dir.X * width, y + dir.Y * width, color, rotation, scale, screenHeight);
+    }
+
+    /// <summary>Draws one line with its top left corner at (x, y) in rectangle units.</summary>
+    void DrawRun(SpriteBatch batch, DynamicSpriteFont font, TextLayout layout, TextLine line, StringSegment run, in Affine m,
+        float x, float y, XnaColor color, float rotation, Vector2 scale, int screenHeight)
+    {
+        var p = m.Apply(new Vec2(x, y));
+        var pos = new Vector2(p.X, screenHeight - p.Y);
+        font.DrawText(batch, run, pos, color, rotation, Vector2.Zero, scale);
+        Recorder?.Text(font, layout.Text.Substring(line.Start, line.Length), pos, color, rotation, scale);
     }
 
     public static XnaColor Premultiply(Platform.Color c)

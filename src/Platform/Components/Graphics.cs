@@ -102,6 +102,10 @@ public sealed class Label : Graphic
     /// <summary>Outline colour; alpha 0 draws none.</summary>
     public Color Outline { get; set; } = Color.Clear;
     public float OutlineWidth { get; set; } = 2f;
+    /// <summary>Drop shadow colour, drawn under the text and its outline; alpha 0 draws none.</summary>
+    public Color Shadow { get; set; } = Color.Clear;
+    /// <summary>Where the shadow sits relative to the text, in rectangle units (y up: a negative y puts it below).</summary>
+    public Vec2 ShadowOffset { get; set; } = new(0, -3);
     /// <summary>Bumped whenever the text changes, so renderers can cache their layout.</summary>
     public int Version { get; private set; }
     /// <summary>Backend cache of the laid-out text.</summary>

@@ -186,6 +186,8 @@ public sealed class StageLayout
             l.LineSpacing = Num(lb, "lineSpacing", 1);
             if (lb.TryGetProperty("outline", out var ol)) l.Outline = Color.Parse(ol.GetString() ?? "");
             l.OutlineWidth = Num(lb, "outlineWidth", 2);
+            if (lb.TryGetProperty("shadow", out var sh)) l.Shadow = Color.Parse(sh.GetString() ?? "");
+            if (lb.TryGetProperty("shadowOffset", out var so)) l.ShadowOffset = V2(so, path, "label.shadowOffset");
         }
         if (e.TryGetProperty("button", out var bt))
         {
