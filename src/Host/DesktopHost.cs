@@ -23,6 +23,8 @@ public sealed class DesktopHost : IHostActivity, IDisposable
     readonly Banner banner;
     readonly VideoOverlay video;
     readonly PrivacyOverlay privacy;
+    /// <summary>The channel on which the menu shows its account-deletion button (and so has that page).</summary>
+    const string DeletePageChannel = "huawei";
     readonly ConfirmDialog confirmDelete, exitDialog;
     readonly SplashOverlay splash;
     readonly Overlay[] modals;
@@ -42,8 +44,8 @@ public sealed class DesktopHost : IHostActivity, IDisposable
         banner = new Banner(ui, Root);
         video = new VideoOverlay(ui, Root, OnVideoWatched, OnVideoClosed);
         privacy = new PrivacyOverlay(ui, Root, () => confirmDelete!.Show());
-        confirmDelete = new ConfirmDialog(ui, Root, "ConfirmDelete", "真的要清除这台电脑上的全部游戏进度吗？清除后不能恢复。", 400, ClearProgress);
-        exitDialog = new ConfirmDialog(ui, Root, "Exit", "确定要退出游戏吗？", 340, QuitGame);
+        confirmDelete = new ConfirmDialog(ui, Root, "ConfirmDelete", "真的要清除这台电脑上的全部游戏进度吗？清除后不能恢复。", 400, "清除", "不清除", ClearProgress);
+        exitDialog = new ConfirmDialog(ui, Root, "Exit", "确定要退出游戏吗？", 340, "退出", "继续玩", QuitGame);
         splash = new SplashOverlay(ui, Root);
         splash.Show(fade: false);
         modals = new Overlay[] { video, privacy, confirmDelete, exitDialog };
@@ -136,7 +138,7 @@ public sealed class DesktopHost : IHostActivity, IDisposable
             return;
         }
         confirmDelete.Hide();
-        privacy.Open(value);
+        privacy.Open(value, settings.Channel == DeletePageChannel);
     }
 
     void ClearProgress()

@@ -60,6 +60,22 @@ public class ExitTests
     }
 
     [Fact]
+    public void Keeping_on_playing_is_the_inviting_green_button_on_the_left_and_quitting_the_plain_one()
+    {
+        using var w = World();
+        w.Call("esc");
+        w.Game.Frame();
+        var keep = w.Game.Get(Dialog + "/btn_no");
+        var quit = w.Game.Get(Dialog + "/btn_yes");
+        Assert.Equal("继续玩", w.Game.Text(Dialog + "/btn_no/label"));
+        Assert.Equal("退出", w.Game.Text(Dialog + "/btn_yes/label"));
+        // The test world ships no sprites: the buttons show their plain fallback colours, green and grey.
+        Assert.Equal(Color.Parse("#5cc85c"), keep.GetComponent<Image>()!.Color);
+        Assert.Equal(Color.Parse("#b0b7c3"), quit.GetComponent<Image>()!.Color);
+        Assert.True(keep.AnchoredPosition.X < quit.AnchoredPosition.X);
+    }
+
+    [Fact]
     public void Escape_on_a_page_closes_the_page_without_asking_to_quit()
     {
         using var w = World(backKey: true);

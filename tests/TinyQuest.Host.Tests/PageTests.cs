@@ -53,6 +53,45 @@ public class PageTests
         Assert.True(scroll.NormalizedPosition > 0);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 0)]
+    [InlineData(0, -1)]
+    public void A_page_always_opens_at_its_top_even_after_a_flick_on_the_page_before(int first, int second)
+    {
+        using var w = new HostWorld();
+        w.Ready();
+        w.Call("showPrivacy", first);
+        w.Game.Frame();
+        var viewport = w.Node(Panel + "/viewport");
+        var scroll = viewport.GetComponent<ScrollView>()!;
+        var c = HostWorld.Centre(viewport);
+        // A quick flick upwards, and the page closed while it is still gliding.
+        w.Game.Drag(c, new Vec2(c.X, c.Y + 150), steps: 3);
+        Assert.True(scroll.NormalizedPosition > 0);
+        w.Tap(Panel + "/btn_close");
+
+        w.Call("showPrivacy", second);
+        w.Game.Frames(30);
+        Assert.Equal(second, w.Host.PrivacyPage);
+        Assert.Equal(0, scroll.Content!.AnchoredPosition.Y);
+    }
+
+    [Theory]
+    [InlineData("desktop", false)]
+    [InlineData("huawei", true)]
+    public void The_privacy_page_names_the_deletion_page_only_where_the_menu_has_it(string channel, bool named)
+    {
+        using var w = new HostWorld(s => s.Channel = channel);
+        w.Ready();
+        w.Call("showPrivacy", 1);
+        w.Game.Frame();
+        var text = w.Game.Text(Panel + "/viewport/content/text")!;
+        Assert.Equal(named, text.Contains("注销账号"));
+        Assert.Contains("意见反馈", text);
+        Assert.Contains("数据文件夹", text);
+    }
+
     [Fact]
     public void Clearing_the_local_progress_needs_a_confirmation()
     {

@@ -9,7 +9,10 @@ OUT = os.path.join(ROOT, "assets", "stages")
 GREEN, ORANGE, BLUE, PINK, YELLOW, GREY = "#5bcb4eff", "#ff9f2eff", "#3fa9f5ff", "#ff7ab5ff", "#ffd23cff", "#b4bdc9ff"
 PURPLE, TEAL, RED, GOLD, CREAM = "#a07cf5ff", "#2ec4b6ff", "#ff4d4fff", "#ffc928ff", "#fffaf0ff"
 WHITE, INK, BROWN, DIM = "#ffffffff", "#000000ff", "#7a4a1eff", "#00000099"
-SHADE = "#00000040"
+# White labels on coloured buttons and ribbons get an opaque outline in a dark shade of the button's own colour
+# (45 % of it), at least 6:1 against white, and a soft shadow of the same shade below it.
+DARK = {"btn_green": "#285b23ff", "btn_orange": "#724714ff", "btn_blue": "#1c4c6eff", "btn_pink": "#723651ff",
+        "btn_yellow": "#725e1bff", "btn_gray": "#51555aff", "ribbon": "#8a2f46ff", "bar": "#3a3f47ff"}
 
 
 def N(name, pos=None, size=None, **kw):
@@ -35,11 +38,14 @@ def img(sprite, type=None, color=None, raycast=None, preserve=None):
     return d
 
 
-def lab(text, size, color=WHITE, align=None, outline=None, ow=None, wrap=None, raycast=None):
+def lab(text, size, color=WHITE, align=None, outline=None, ow=None, wrap=None, raycast=None, shadow=None):
     d = {"text": text, "size": size, "color": color}
     if align: d["align"] = align
     if outline: d["outline"] = outline
     if ow: d["outlineWidth"] = ow
+    if shadow:
+        d["shadow"] = shadow
+        d["shadowOffset"] = [0, -4]
     if wrap is not None: d["wrap"] = wrap
     if raycast is not None: d["raycast"] = raycast
     return d
@@ -51,9 +57,15 @@ def bind(node, script, method, arg=None):
     return {"onClick": [a]}
 
 
+def on(sprite, text, size, color=WHITE, **kw):
+    """A white label drawn on the sprite `sprite` (a key of DARK): outlined and shadowed in the sprite's dark shade."""
+    dark = DARK[sprite]
+    return lab(text, size, color, outline=dark, ow=3, shadow=dark[:7] + "99", **kw)
+
+
 def text_button(name, pos, size, sprite, text, fsize=46, button=None, children=()):
     return N(name, pos, size, image=img("Sprite/ui/" + sprite, "Sliced"), button=button or {},
-             children=[stretch("label", label=lab(text, fsize, WHITE, outline=SHADE, ow=2))] + list(children))
+             children=[stretch("label", label=on(sprite, text, fsize))] + list(children))
 
 
 def icon_button(name, pos, icon, size=100, button=None):
@@ -75,7 +87,7 @@ def hearts(pos):
 
 def level_ribbon(pos, name="lab_level"):
     return N("ribbon", pos, [300, 96], image=img("Sprite/ui/ribbon", "Sliced", raycast=False), children=[
-        N(name, [0, 6], [260, 70], label=lab("第1关", 44, WHITE, outline="#00000055", ow=2, wrap=False))])
+        N(name, [0, 6], [260, 70], label=on("ribbon", "第1关", 44, wrap=False))])
 
 
 def write(stage, root):
@@ -129,7 +141,7 @@ def game_dialogs(root):
     broken = N("picture", [0, 60], [120, 120], image=img("Sprite/ui/heart_empty", raycast=False))
     return stretch("dialogs", children=[
         dialog("dialog_success", "太棒了！", ORANGE, stars, "你找对了，真厉害！", "下一关", "btn_green", "返回"),
-        dialog("dialog_fail", "很遗憾", BLUE, broken, "没有爱心了，再试一次吧", "再来一次", "btn_orange", "返回"),
+        dialog("dialog_fail", "很遗憾", BLUE, broken, "没有爱心了，再试一次吧", "重新开始", "btn_green", "返回"),
     ])
 
 
@@ -144,7 +156,7 @@ def top_bar(root, script):
 def skip_button(pos, height=112):
     return N("btn_skip", pos, [320, height], image=img("Sprite/ui/btn_orange", "Sliced"), button={}, children=[
         N("icon", [-100, 4], [76, 76], image=img("Sprite/ui/icon_skip", raycast=False)),
-        N("label", [30, 4], [160, 80], label=lab("跳过", 46, WHITE, outline=SHADE, ow=2, wrap=False)),
+        N("label", [30, 4], [160, 80], label=on("btn_orange", "跳过", 46, wrap=False)),
         N("video", [126, 34], [40, 40], image=img("Sprite/ui/icon_video", raycast=False)),
     ])
 
@@ -221,7 +233,7 @@ def lobby():
     bar = N("imgRectbox", [30, -40], [375, 74], image=img("Sprite/ui/bar_bg", "Sliced", raycast=False), children=[
         N("imgLoading", [10, 0], [0, 54], anchorMin=[0, 0.5], anchorMax=[0, 0.5], pivot=[0, 0.5],
           image=img("Sprite/ui/bar_fill", "Sliced", raycast=False)),
-        N("labNumber", [0, 2], [360, 60], label=lab("0/50", 36, WHITE, outline="#00000080", ow=3, wrap=False)),
+        N("labNumber", [0, 2], [360, 60], label=on("bar", "0/50", 36, wrap=False)),
     ])
     rect = N("rect", [0, 340], [620, 250], image=img("Sprite/ui/panel", "Sliced"), button={}, children=[
         N("caption", [0, 62], [560, 60], label=lab("我的星星", 42, BROWN, wrap=False)),
@@ -229,8 +241,8 @@ def lobby():
         bar,
     ])
     start = N("btnStart", [0, -170], [480, 170], image=img("Sprite/ui/btn_green", "Sliced"), button={}, children=[
-        N("label", [0, 22], [440, 80], label=lab("开始比赛", 58, WHITE, outline=SHADE, ow=3, wrap=False)),
-        N("labLevel", [0, -40], [440, 50], label=lab("级别0", 34, "#fffbe0ff", outline=SHADE, ow=2, wrap=False)),
+        N("label", [0, 22], [440, 80], label=on("btn_green", "开始比赛", 58, wrap=False)),
+        N("labLevel", [0, -40], [440, 50], label=on("btn_green", "级别0", 34, "#fffbe0ff", wrap=False)),
     ])
     panel = stretch("Panel", children=[
         rect,
@@ -246,9 +258,9 @@ def lobby():
             kids += [N("imgRectbox", [30, -30], [184, 40], image=img("Sprite/ui/bar_bg", "Sliced", raycast=False), children=[
                          N("imgLoading", [10, 0], [0, 26], anchorMin=[0, 0.5], anchorMax=[0, 0.5], pivot=[0, 0.5],
                            image=img("Sprite/ui/bar_fill", "Sliced", raycast=False)),
-                         N("labNumber", [0, 1], [180, 36], label=lab("0/50", 24, WHITE, outline="#00000080", ow=2, wrap=False))]),
+                         N("labNumber", [0, 1], [180, 36], label=on("bar", "0/50", 26, wrap=False))]),
                      N("go", [205, 0], [130, 80], image=img("Sprite/ui/btn_orange", "Sliced", raycast=False), children=[
-                         stretch("label", label=lab("进入", 34, WHITE, outline=SHADE, ow=2, wrap=False))])]
+                         stretch("label", label=on("btn_orange", "进入", 34, wrap=False))])]
         else:
             kids += [N("state", [20, -30], [280, 44], label=lab("未开放", 30, "#8a8f99ff", align="MiddleLeft", wrap=False)),
                      N("lock", [215, 0], [64, 64], image=img("Sprite/ui/icon_lock", raycast=False))]
@@ -317,7 +329,7 @@ def lobby():
              children=[
                  icon_button("btnBack", [-300, 570], "icon_back", 100, bind(P, "LoadScene", "LoadSceneByName", "Main")),
                  N("title", [0, 570], [340, 100], image=img("Sprite/ui/ribbon", "Sliced", raycast=False), children=[
-                     N("label", [0, 6], [300, 76], label=lab("识字大赛", 48, WHITE, outline="#00000055", ow=2, wrap=False))]),
+                     N("label", [0, 6], [300, 76], label=on("ribbon", "识字大赛", 48, wrap=False))]),
                  icon_button("btnSetting", [300, 570], "icon_settings", 100),
                  panel, select, find, setting,
              ])

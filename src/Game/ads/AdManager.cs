@@ -88,11 +88,18 @@ public sealed class AdManager : Behaviour
         isLoading = false;
     }
 
+    /// <summary>Shown when a button asks for a video and none is ready, so that the press is not met with silence.</summary>
+    public const string NO_VIDEO_TEXT = "小视频还没准备好，等一会儿再试试吧！";
+
     public bool showRewardedAd(string type, Action? call)
     {
         videoCallback = call;
         videoStage = Engine.StageRoot;
-        if (!androidSDK.isVideoReadyAndroid()) return false;
+        if (!androidSDK.isVideoReadyAndroid())
+        {
+            MyUtils.showToast(NO_VIDEO_TEXT);
+            return false;
+        }
         androidSDK.playVideoAndroid(type);
         return true;
     }

@@ -2,6 +2,14 @@ using TinyQuest.Platform;
 
 namespace TinyQuest.Game;
 
+/// <summary>The praise a win dialog's layout holds, kept while the dialog says "passed" instead.</summary>
+public sealed class WinWords : Component
+{
+    public bool Saved;
+    public string Title = "";
+    public string Text = "";
+}
+
 /// <summary>A two-state check box: shows "on" while checked, "off" while not.</summary>
 public sealed class CheckBox : Behaviour
 {

@@ -48,6 +48,62 @@ public static class MyUtils
         if (closeDialogYes) TavroFrame.addListener(yes, () => closeDialog(dialog));
     }
 
+    /// <summary>
+    /// A short friendly line in a rounded box over the lower middle of the current stage, above its dialogs; it lets
+    /// taps through and fades away after a few seconds. A second line replaces the first.
+    /// </summary>
+    public static Node? showToast(string text, float seconds = 2.5f)
+    {
+        var e = E;
+        var root = e.StageRoot;
+        if (root == null || root.IsDestroyed) return null;
+        var old = root.Find("toast");
+        if (old != null) e.Destroy(old);
+        var toast = new Node("toast", e);
+        toast.SetParent(root, false);
+        toast.AnchoredPosition = new Vec2(0, -e.ScreenHeight * 0.18f);
+        toast.SizeDelta = new Vec2(460, 96);
+        float fit = MathF.Min(e.ScreenWidth / 540f, e.ScreenHeight / 960f);
+        toast.LocalScale = new Vec3(fit, fit, 1);
+        var panel = toast.AddComponent<Image>();
+        panel.Sprite = e.Resources.LoadSprite("Sprite/ui/panel");
+        panel.Type = panel.Sprite is { HasBorder: true } ? ImageType.Sliced : ImageType.Simple;
+        if (panel.Sprite == null) panel.Color = Color.Parse("#fffaf0");
+        panel.RaycastTarget = false;
+        var line = new Node("label", e) { AnchorMin = Vec2.Zero, AnchorMax = Vec2.One, SizeDelta = new Vec2(-44, -16) };
+        line.SetParent(toast, false);
+        var label = line.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = 30;
+        label.Color = Color.Parse("#5b3a1e");
+        var group = toast.AddComponent<GroupAlpha>();
+        group.BlocksRaycasts = false;
+        var fade = Tweens.Sequence(toast);
+        fade.AppendInterval(seconds);
+        fade.Append(Tweens.FadeGroup(toast, 0, 0.4f));
+        fade.OnComplete(() => toast.Engine?.Destroy(toast));
+        return toast;
+    }
+
+    /// <summary>The title and line of a win dialog after a skip or a rescue video: the level is passed, nothing more.</summary>
+    public const string PASSED_TITLE = "过关啦！";
+    public const string PASSED_TEXT = "这一关过关啦，下一关继续加油！";
+
+    /// <summary>
+    /// Makes a win dialog tell what happened. When everything was found it keeps the praise its layout holds; after a
+    /// skip or a rescue it says that the level is passed (<paramref name="passedText"/>, or <see cref="PASSED_TEXT"/>).
+    /// The layout's words are remembered on the dialog, so a later real find brings the praise back.
+    /// </summary>
+    public static void tellWin(Node dialog, string titlePath, string textPath, bool foundEverything, string? passedText = null)
+    {
+        var title = (dialog.Find(titlePath) ?? throw new InvalidOperationException($"win dialog '{dialog.Path}' has no {titlePath}")).GetComponent<Label>()!;
+        var text = (dialog.Find(textPath) ?? throw new InvalidOperationException($"win dialog '{dialog.Path}' has no {textPath}")).GetComponent<Label>()!;
+        var praise = dialog.GetComponent<WinWords>() ?? dialog.AddComponent<WinWords>();
+        if (!praise.Saved) { praise.Title = title.Text; praise.Text = text.Text; praise.Saved = true; }
+        title.Text = foundEverything ? praise.Title : PASSED_TITLE;
+        text.Text = foundEverything ? praise.Text : passedText ?? PASSED_TEXT;
+    }
+
     public static void playBtnClick() => playSound("click");
 
     public static void playSound(string name) { AudioManager.instance?.PlayShortClip(name); }

@@ -16,10 +16,11 @@ internal static class PageTexts
         _ => "",
     };
 
-    public static string Body(int value, string version) => value switch
+    /// <summary>The text of a page; the privacy page points to the deletion page only when the menu has it.</summary>
+    public static string Body(int value, string version, bool hasDeletePage = false) => value switch
     {
         User => UserText,
-        Privacy => PrivacyText,
+        Privacy => PrivacyText + (hasDeletePage ? DeleteByPage : DeleteByFolder) + AskText,
         Feedback => FeedbackText.Replace("{version}", version),
         DeleteAccount => DeleteText,
         _ => "",
@@ -38,9 +39,11 @@ internal static class PageTexts
         "我们很重视孩子和家长的隐私。\n" +
         "【我们保存什么】只在这台电脑上保存游戏进度：每个游戏玩到第几关、得到的星星，以及音效和音乐的开关。它们写在数据文件夹里的 prefs.json 文件中。\n" +
         "【我们不收集什么】不收集姓名、年龄、照片、声音、位置、通讯录，也不读取设备编号。游戏没有账号。\n" +
-        "【我们不发送什么】游戏不会把任何信息发到网上。游戏告诉“宿主”的事情（比如过了哪一关、看完了一段小视频）记在同一个文件夹的 events.jsonl 里，运行记录写在 log.txt 里，方便家长查看，它们也只留在这台电脑上。\n" +
-        "【怎样删除】在“注销账号”页面可以一键清除本机进度；也可以直接删除数据文件夹。\n" +
-        "【有疑问】请看“意见反馈”页面。";
+        "【我们不发送什么】游戏不会把任何信息发到网上。游戏告诉“宿主”的事情（比如过了哪一关、看完了一段小视频）记在同一个文件夹的 events.jsonl 里，运行记录写在 log.txt 里，方便家长查看，它们也只留在这台电脑上。\n";
+
+    const string DeleteByPage = "【怎样删除】在“注销账号”页面可以一键清除本机进度；也可以关掉游戏后直接删除数据文件夹。\n";
+    const string DeleteByFolder = "【怎样删除】关掉游戏后删除数据文件夹，就清除了本机的全部进度和记录。\n";
+    const string AskText = "【有疑问】请看“意见反馈”页面。";
 
     const string FeedbackText =
         "谢谢您帮我们把游戏做得更好！\n" +

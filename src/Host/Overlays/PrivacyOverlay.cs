@@ -51,12 +51,13 @@ internal sealed class PrivacyOverlay : Overlay
     public Button CloseButton { get; }
     public Button DeleteButton => deleteButton;
 
-    public void Open(int page)
+    /// <summary>Opens a page at its top; <paramref name="hasDeletePage"/> tells whether the menu offers the deletion page.</summary>
+    public void Open(int page, bool hasDeletePage)
     {
         Page = page;
         bool deletion = page == PageTexts.DeleteAccount;
         title.Text = PageTexts.Title(page);
-        body.Text = PageTexts.Body(page, Engine.Version);
+        body.Text = PageTexts.Body(page, Engine.Version, hasDeletePage);
         status.Text = "";
         deleteButton.Node.SetActive(deletion);
         status.Node.SetActive(deletion);
@@ -66,6 +67,8 @@ internal sealed class PrivacyOverlay : Overlay
         viewport.SizeDelta = new Vec2(440, viewH);
         float textH = UiKit.TextHeight(body.Text, TextW, FontSize, LineSpacing) + 20;
         content.SizeDelta = new Vec2(0, MathF.Max(viewH, textH));
+        // From the top, with nothing left gliding from a flick on the page shown before.
+        Scroll.Stop();
         content.AnchoredPosition = Vec2.Zero;
         Show();
     }

@@ -22,6 +22,21 @@ internal static class Look
     public static readonly Color PanelFallback = Color.Parse("#fffaf0");
     public static readonly Color White = Color.White;
 
+    /// <summary>
+    /// The outline under a white caption on a button of this sprite (or fallback colour): the button's colour at 45 %
+    /// of its brightness, at least 6:1 against white, as on the game's own buttons.
+    /// </summary>
+    public static Color CaptionOutline(string sprite, Color fallback) => sprite switch
+    {
+        "Sprite/ui/btn_green" => Color.Parse("#285b23"),
+        "Sprite/ui/btn_orange" => Color.Parse("#724714"),
+        "Sprite/ui/btn_blue" => Color.Parse("#1c4c6e"),
+        "Sprite/ui/btn_pink" => Color.Parse("#723651"),
+        "Sprite/ui/btn_yellow" => Color.Parse("#725e1b"),
+        "Sprite/ui/btn_gray" => Color.Parse("#51555a"),
+        _ => new Color(fallback.R * 0.45f, fallback.G * 0.45f, fallback.B * 0.45f, 1),
+    };
+
     /// <summary>Scale of the 540 × 960 design frame so that it fits the window.</summary>
     public static float FitScale(Engine e) => MathF.Max(0.01f, MathF.Min(e.ScreenWidth / DesignWidth, e.ScreenHeight / DesignHeight));
 }
@@ -89,7 +104,10 @@ internal sealed class UiKit(Engine engine)
         var b = n.AddComponent<Button>();
         b.AddListener(onClick);
         var l = Text(n, "label", caption, 36, Look.White, 0, 4, w - 16, h - 8);
-        l.Outline = Color.Parse("#00000033");
+        var dark = Look.CaptionOutline(sprite, fallback);
+        l.Outline = dark;
+        l.OutlineWidth = 2.5f;
+        l.Shadow = dark with { A = 0.6f };
         return b;
     }
 

@@ -58,6 +58,9 @@ public sealed class ScrollView : Component
 
     internal void OnRelease() { Dragging = false; }
 
+    /// <summary>Stops any glide left from a flick (for content that is about to be replaced or moved).</summary>
+    public void Stop() { velocity = Vec2.Zero; Dragging = false; }
+
     internal void Tick(float dt)
     {
         if (Dragging || Content == null) return;

@@ -1,3 +1,4 @@
+using TinyQuest.Platform;
 using System.Text.Json;
 using static TinyQuest.Game.Tests.Cuozi.CuoziLevels;
 
@@ -38,6 +39,9 @@ public class CuoziRoundTests
         }
 
         Assert.True(dialog.ActiveInHierarchy);
+        // The praise tells the truth: a skip passes the level, it does not find everything.
+        Assert.Equal(bySkip ? "过关啦！" : "太棒了！", f.Game.Text(CuoziFixture.Stage + "/dialogs/dialog_success/bg/ribbon/label"));
+        Assert.Equal(bySkip ? "这一关过关啦，下一关继续加油！" : "全部找对啦，真厉害！", f.Game.Text(CuoziFixture.Stage + "/dialogs/dialog_success/bg/text"));
         Assert.True(f.Script.isFinish);
         Assert.Equal(5, f.H.Engine.Prefs.GetInt("cuo_level"));
         Assert.Equal(5, SavedLevel(f));
@@ -67,6 +71,26 @@ public class CuoziRoundTests
         f.H.FinishVideo();
         Assert.Equal(3, f.H.Engine.Prefs.GetInt("cuo_level"));
         Assert.Equal(new object?[] { 1, "2" }, Assert.Single(Events(f)));
+        Assert.Equal("全部找对啦，真厉害！", f.Game.Text(CuoziFixture.Stage + "/dialogs/dialog_success/bg/text"));
+    }
+
+    [Theory]
+    [InlineData("btn_hint")]
+    [InlineData("btn_skip")]
+    public void Without_a_ready_video_a_hint_or_skip_press_says_so_and_changes_nothing(string button)
+    {
+        using var f = new CuoziFixture(new[] { Diff, DiffFault }, host: GameHarness.DefaultHost().Answer("isVideoReady", false)).Boot();
+        f.Game.Tap(CuoziFixture.Stage + "/" + button);
+        var toast = f.Game.Get("Canvas/toast");
+        Assert.Equal("小视频还没准备好，等一会儿再试试吧！", toast.Find("label")!.GetComponent<Label>()!.Text);
+        Assert.Equal(0, f.H.Host.Count("playVideo"));
+        Assert.False(f.Game.Get(CuoziFixture.Stage + "/dialogs/dialog_success").ActiveSelf);
+        Assert.Empty(f.Children(CuoziFixture.CellBg, "demo_right"));
+        // The line lets taps through to the board, and goes away by itself.
+        var hit = f.Game.Engine.Events.Raycast(Platform.Headless.HeadlessGame.Centre(toast));
+        Assert.False(hit != null && hit.Path.StartsWith("Canvas/toast"), hit?.Path);
+        f.Game.Seconds(3.5f);
+        Assert.Null(f.Game.Find("Canvas/toast"));
     }
 
     [Fact]

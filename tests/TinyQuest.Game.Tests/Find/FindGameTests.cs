@@ -192,6 +192,7 @@ public class FindGameTests
         Assert.Equal(5, h.Engine.Prefs.GetInt("level_find"));
         Assert.True(h.Engine.Prefs.SaveCount > saves && !h.Engine.Prefs.Dirty, "the advance was not saved at once");
         Assert.True(h.Game.Get(FindStage.Dialogs + "/dialog_success").ActiveSelf);
+        Assert.Equal("十处不同全找到啦！", h.Game.Text(FindStage.Dialogs + "/dialog_success/bg/text"));
 
         h.TapDialogButton("dialog_success", button);
         Assert.NotSame(s, h.Script());
@@ -209,9 +210,17 @@ public class FindGameTests
         using var fx = new FindFixture();
         using var h = new GameHarness(contentDir: fx.Dir, host: host);
         var s = h.Open(0);
+        h.TapNode(s.all_rects[0]);
         for (int i = 0; i < 3; i++) h.TapWrong();
         h.Game.Seconds(0.6f);
         var fail = h.Game.Get(FindStage.Dialogs + "/dialog_fail");
+        // Trying again is offered first, as the inviting button; the video second, as the plain one.
+        var retry = h.Game.Get(FindStage.Dialogs + "/dialog_fail/bg/no");
+        var video = h.Game.Get(FindStage.Dialogs + "/dialog_fail/bg/yes");
+        Assert.Equal("重新开始", h.Game.Text(FindStage.Dialogs + "/dialog_fail/bg/no/label"));
+        Assert.True(retry.AnchoredPosition.Y > video.AnchoredPosition.Y);
+        Assert.Equal("Sprite/ui/btn_green", retry.GetComponent<Image>()!.Sprite!.Path);
+        Assert.DoesNotContain("就能过关", h.Game.Text(FindStage.Dialogs + "/dialog_fail/bg/text"));
         var success = h.Game.Get(FindStage.Dialogs + "/dialog_success");
 
         h.TapDialogButton("dialog_fail", "yes");
@@ -226,6 +235,9 @@ public class FindGameTests
 
         Assert.False(fail.ActiveSelf);
         Assert.True(success.ActiveSelf);
+        // One difference was found: the dialog says the level is passed, not that all ten were found.
+        Assert.Equal("过关啦！", h.Game.Text(FindStage.Dialogs + "/dialog_success/bg/ribbon/title"));
+        Assert.Equal("找到了1处不同，这一关过关啦！", h.Game.Text(FindStage.Dialogs + "/dialog_success/bg/text"));
         Assert.Equal(new[] { (11, "1"), (10, "1") }, h.GameEvents());
         Assert.Equal(1, h.Engine.Prefs.GetInt("level_find"));
         Assert.Same(s, h.Script());

@@ -197,12 +197,13 @@ public class PictureGameTests
     }
 
     [Fact]
-    public void Without_a_ready_video_the_skip_does_nothing()
+    public void Without_a_ready_video_the_skip_only_says_so()
     {
         using var h = new GameHarness(host: GameHarness.DefaultHost().Answer("isVideoReady", false));
         Open(h, Stage);
         h.Game.Tap(Game(h).btn_skip);
         h.Game.Seconds(0.5f);
+        Assert.Equal("小视频还没准备好，等一会儿再试试吧！", h.Game.Text("Canvas/toast/label"));
         Assert.Equal(0, h.Host.Count("playVideo"));
         Assert.False(Dialog(h, "dialog_success").ActiveSelf);
         Assert.Equal(0, h.Engine.Prefs.GetInt(Key));

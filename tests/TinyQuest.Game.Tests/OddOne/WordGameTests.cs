@@ -138,6 +138,11 @@ public class WordGameTests
         Assert.True(Dialog(h, "dialog_success").ActiveSelf);
         Assert.Equal(new[] { (8, "1") }, Events(h));
         Assert.Equal(1, h.Engine.Prefs.GetInt(Key));
+        Assert.Equal(("过关啦！", "这一关过关啦，下一关继续加油！"), (Text(Dialog(h, "dialog_success").Find("bg/title")!), Text(Dialog(h, "dialog_success").Find("bg/text")!)));
+
+        // Finding the word afterwards (the grid still judges presses behind the dialog) brings the praise back.
+        PressBehindDialog(Game(h).arr_labs.First(c => Text(c) == Game(h).str_target));
+        Assert.Equal(("太棒了！", "你找对了，真厉害！"), (Text(Dialog(h, "dialog_success").Find("bg/title")!), Text(Dialog(h, "dialog_success").Find("bg/text")!)));
     }
 
     [Fact]

@@ -13,6 +13,8 @@ public sealed partial class CuoziScript
     int penalty_frame = -1;
     // The whole second the label shows, so the text is made only when it changes (-1: the label shows something else).
     int shown_second = -1;
+    // Whether the round was won by finding everything (not only by the skip).
+    bool foundEverything;
 
     protected override void Update()
     {
@@ -104,12 +106,15 @@ public sealed partial class CuoziScript
     public void showSuccess()
     {
         MyUtils.playSound("success");
+        // A skip arriving after the last find does not take the praise back.
+        if (!isSkip) foundEverything = true;
         if (!isSkip) MyUtils.gamePause(Settings.GAME_PASS, level_num.ToString(CultureInfo.InvariantCulture));
         isFinish = true;
         TavroFrame.putInteger(this, Settings.KEY_LEVEL, level_num + 1);
         // Progress must survive the app being killed on the win dialog.
         Engine.Prefs.Save();
         var dialog = node("dialogs/dialog_success");
+        MyUtils.tellWin(dialog, "bg/ribbon/label", "bg/text", foundEverything);
         dialog.SetActive(true);
         new TImage(dialog.Need("bg/yes", this)).click(() => TavroFrame.setStage(this, Settings.MAIN_GAME));
     }

@@ -9,6 +9,8 @@ public static class OddOne
     /// <summary>Red of a found (or, in debug mode, a hidden) word.</summary>
     public static readonly Color RED = new(1, 0, 0, 1);
     public static readonly Color BLACK = new(0, 0, 0, 1);
+    /// <summary>How much larger than the layout's two-character size a single character is drawn.</summary>
+    public const float SINGLE_CHARACTER_SCALE = 1.65f;
 
     /// <summary>Stretches a stage's root rectangle over the screen, each axis on its own; nothing is stored in Settings.</summary>
     public static void stretchToScreen(Node node)
@@ -47,12 +49,13 @@ public static class OddOne
     }
 
     /// <summary>
-    /// Word cells are laid out for two-character words; when both words of a task are single characters, they are
-    /// drawn larger so that look-alikes such as 己 and 已 stay easy to tell apart.
+    /// Word cells are laid out for two-character words, side by side across the cell; when both words of a task are
+    /// single characters, one character fills the cell (four fifths of it), so that look-alikes such as 己 and 已 stay
+    /// easy to tell apart.
     /// </summary>
     public static void fitWordSize(Node[] cells, float layoutSize, string target, string confusion)
     {
-        float size = Math.Max(target.Length, confusion.Length) <= 1 ? layoutSize * 1.4f : layoutSize;
+        float size = Math.Max(target.Length, confusion.Length) <= 1 ? layoutSize * SINGLE_CHARACTER_SCALE : layoutSize;
         foreach (var c in cells)
         {
             var l = c.GetComponent<Label>();

@@ -105,6 +105,8 @@ public sealed class PictureGameScript : Behaviour
         AdManager.instance!.gamePause(Settings.GAME_PASS_GRAPHIC, (int_level + 1).ToString());
         Engine.Prefs.SetInt(KEY_LEVEL, int_level + 1);
         Engine.Prefs.Save();
+        // A right tap sets isFinish before it calls this; the skip does not: then the level is passed, not found.
+        MyUtils.tellWin(dialogs.Find("dialog_success")!, "bg/title", "bg/text", isFinish);
         showDialog("dialog_success", () => Engine.LoadStage(STAGE), () => Engine.LoadStage(HOME), false);
     }
 
