@@ -209,17 +209,39 @@ public class LobbyTests
         Assert.True(h.Game.Get(P + "/dialogSetting/btnMusic/imgOn").ActiveSelf);
     }
 
-    [Fact]
-    public void The_switches_start_from_the_layout_not_from_the_stored_setting()
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    [InlineData(1, 1)]
+    public void The_switches_show_the_stored_setting_and_one_press_flips_what_is_heard(int sound, int music)
     {
         using var h = new GameHarness();
-        var sounds = Open(h, Stage, ("shortClipKey", 0), ("longClipKey", 0));
+        var sounds = Open(h, Stage, ("shortClipKey", sound), ("longClipKey", sound), ("bgmKey", music));
+        var playing = AudioManager.instance!.Sources[0];
+        Assert.Equal(music == 1, playing.IsPlaying);
         h.Game.Tap(P + "/btnSetting");
-        Assert.True(h.Game.Get(P + "/dialogSetting/btnSound/imgOn").ActiveSelf);
+        Assert.Equal(sound == 1, h.Game.Get(P + "/dialogSetting/btnSound/imgOn").ActiveSelf);
+        Assert.Equal(sound == 0, h.Game.Get(P + "/dialogSetting/btnSound/imgOff").ActiveSelf);
+        Assert.Equal(music == 1, h.Game.Get(P + "/dialogSetting/btnMusic/imgOn").ActiveSelf);
+        Assert.Equal(music == 0, h.Game.Get(P + "/dialogSetting/btnMusic/imgOff").ActiveSelf);
+
+        sounds.Clear();
         h.Game.Tap(P + "/dialogSetting/btnSound");
-        Assert.False(AudioManager.instance!.soundOn);
-        Assert.Empty(sounds.Names);
-        h.Game.Tap(P + "/dialogSetting/btnSound");
-        Assert.Equal(new[] { "click" }, sounds.Names);
+        // The switch's own click follows the new setting: heard only when sound was just turned on.
+        Assert.Equal(sound == 0 ? new[] { "click" } : Array.Empty<string>(), sounds.Names.ToArray());
+        Assert.Equal(1 - sound, h.Engine.Prefs.GetInt("shortClipKey"));
+        Assert.Equal(sound == 0, h.Game.Get(P + "/dialogSetting/btnSound/imgOn").ActiveSelf);
+
+        h.Game.Tap(P + "/dialogSetting/btnMusic");
+        Assert.Equal(music == 0, playing.IsPlaying);
+        Assert.Equal(1 - music, h.Engine.Prefs.GetInt("bgmKey"));
+        Assert.Equal(music == 0, h.Game.Get(P + "/dialogSetting/btnMusic/imgOn").ActiveSelf);
+
+        // Leaving and coming back: the switches still show what was stored.
+        Reload(h);
+        h.Game.Tap(P + "/btnSetting");
+        Assert.Equal(sound == 0, h.Game.Get(P + "/dialogSetting/btnSound/imgOn").ActiveSelf);
+        Assert.Equal(music == 0, h.Game.Get(P + "/dialogSetting/btnMusic/imgOn").ActiveSelf);
     }
 }

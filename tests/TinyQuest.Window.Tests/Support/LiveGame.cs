@@ -11,14 +11,17 @@ public sealed class LiveGame : IDisposable
     string? window;
     int dumpsSeen;
 
-    public LiveGame(WindowSession session, params string[] extraArgs)
+    public LiveGame(WindowSession session, params string[] extraArgs) : this(session, null, extraArgs) { }
+
+    /// <param name="env">The run's environment (a sound backend of its own); null runs with no sound device.</param>
+    public LiveGame(WindowSession session, Func<string, Dictionary<string, string>>? env, params string[] extraArgs)
     {
         this.session = session;
         Dir = session.NewTempDir();
         DataDir = Path.Combine(Dir, "data");
         var args = new List<string> { "--data-dir", DataDir, "--exit-after", "150" };
         args.AddRange(extraArgs);
-        game = GameProcess.Start(args, session.Env("null"));
+        game = GameProcess.Start(args, env?.Invoke(Dir) ?? session.Env("null"));
     }
 
     public string Dir { get; }

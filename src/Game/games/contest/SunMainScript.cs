@@ -32,12 +32,13 @@ public sealed class SunMainScript : Behaviour
     public Node spinner = null!;
     public Node content = null!;
     public string[] names = Array.Empty<string>();
+    Node btnSound = null!, btnMusic = null!;
 
     protected override void Awake()
     {
         OddOne.stretchToScreen(Node);
 
-        TavroFrame.addListener(btnSetting, () => { dialogSetting.SetActive(true); MyUtils.playBtnClick(); });
+        TavroFrame.addListener(btnSetting, () => { showSwitches(); dialogSetting.SetActive(true); MyUtils.playBtnClick(); });
 
         spinner = playerOhter.Need("imgHeadBox/imgLoading", this);
         var spin = Tweens.Sequence(spinner);
@@ -59,8 +60,11 @@ public sealed class SunMainScript : Behaviour
         TavroFrame.addListener(dialogSetting.Need("btnClose", this), () => { dialogSetting.SetActive(false); MyUtils.playBtnClick(); });
         TavroFrame.addListener(objSelect.Need("btnClose", this), () => { objSelect.SetActive(false); MyUtils.playBtnClick(); });
 
-        toggle(dialogSetting.Need("btnSound", this), isSound, onSoundSwitch);
-        toggle(dialogSetting.Need("btnMusic", this), isMusic, onMusicSwitch);
+        btnSound = dialogSetting.Need("btnSound", this);
+        btnMusic = dialogSetting.Need("btnMusic", this);
+        readSwitches();
+        toggle(btnSound, isSound, onSoundSwitch);
+        toggle(btnMusic, isMusic, onMusicSwitch);
 
         showStars(Engine.Prefs.GetInt(KEY_STARS, 0));
     }
@@ -124,6 +128,24 @@ public sealed class SunMainScript : Behaviour
             off.SetActive(!off.ActiveSelf);
         });
         TavroFrame.addListener(objSound, call);
+    }
+
+    /// <summary>The switches follow the stored keys, which is what the audio manager plays by, so the first press always changes what is heard.</summary>
+    void readSwitches()
+    {
+        isSound = Engine.Prefs.GetInt("shortClipKey", 1) != 0;
+        isMusic = Engine.Prefs.GetInt("bgmKey", 1) != 0;
+    }
+
+    /// <summary>Shows the stored state on both switches each time the settings dialog opens.</summary>
+    void showSwitches()
+    {
+        readSwitches();
+        foreach (var (obj, flag) in new[] { (btnSound, isSound), (btnMusic, isMusic) })
+        {
+            obj.Need("imgOn", this).SetActive(flag);
+            obj.Need("imgOff", this).SetActive(!flag);
+        }
     }
 
     void onSoundSwitch()
