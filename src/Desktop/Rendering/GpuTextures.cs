@@ -58,6 +58,7 @@ public sealed class GpuTextures : IDisposable
     public GpuImage Get(Texture? texture)
     {
         if (texture == null || texture.IsWhite) return White;
+        if (texture.Pixels != null) return Drawn(texture);
         if (texture.Handle is GpuImage ready && !ready.Texture.IsDisposed) return ready;
         GpuImage result;
         try
@@ -73,6 +74,31 @@ public sealed class GpuTextures : IDisposable
         }
         texture.Handle = result;
         return result;
+    }
+
+    // Pictures drawn in memory: one GPU texture each, uploaded again when the picture says it changed.
+    readonly Dictionary<Texture, int> uploadedRevision = new();
+    byte[] premultiplied = Array.Empty<byte>();
+
+    GpuImage Drawn(Texture texture)
+    {
+        if (texture.Handle is GpuImage ready && !ready.Texture.IsDisposed
+            && uploadedRevision.TryGetValue(texture, out var rev) && rev == texture.Revision) return ready;
+        var pixels = texture.Pixels!;
+        if (premultiplied.Length != pixels.Length) premultiplied = new byte[pixels.Length];
+        Buffer.BlockCopy(pixels, 0, premultiplied, 0, pixels.Length);
+        TextureAtlas.Premultiply(premultiplied);
+        if (texture.Handle is not GpuImage image || image.Texture.IsDisposed)
+        {
+            var t = new Texture2D(device, texture.Width, texture.Height);
+            owned.Add(t);
+            image = new GpuImage(t, new Rectangle(0, 0, t.Width, t.Height), false);
+            texture.Handle = image;
+            Loaded++;
+        }
+        image.Texture.SetData(premultiplied);
+        uploadedRevision[texture] = texture.Revision;
+        return image;
     }
 
     /// <summary>Decoded, premultiplied RGBA pixels.</summary>
@@ -114,7 +140,7 @@ public sealed class GpuTextures : IDisposable
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Image { Sprite.Texture: var t } || t.IsWhite || t.Handle != null || pending.ContainsKey(t)) continue;
+            if (comps[i] is not Image { Sprite.Texture: var t } || t.IsWhite || t.Pixels != null || t.Handle != null || pending.ContainsKey(t)) continue;
             pending[t] = Task.Run(() => Decode(t));
         }
         var kids = node.Children;

@@ -18,7 +18,22 @@ public sealed class Texture
     /// <summary>Backend object (GPU texture), set by the renderer.</summary>
     public object? Handle { get; set; }
     /// <summary>Plain-colour texture with no pixels (drawn as a white quad).</summary>
-    public bool IsWhite => FilePath == null && Data == null;
+    public bool IsWhite => FilePath == null && Data == null && Pixels == null;
+
+    /// <summary>
+    /// A texture whose RGBA pixels (straight alpha, rows top-down) are made in memory and may be drawn into again:
+    /// after a change, <see cref="MarkChanged"/> makes the renderer upload them anew into the same GPU texture.
+    /// </summary>
+    public static Texture FromPixels(int width, int height, string name)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture '{name}': {width}x{height} is no size");
+        return new Texture(width, height, name: name) { Pixels = new byte[width * height * 4] };
+    }
+
+    public byte[]? Pixels { get; private init; }
+    /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer compares it with the revision it uploaded.</summary>
+    public int Revision { get; private set; }
+    public void MarkChanged() => Revision++;
 }
 
 /// <summary>A region of a texture with optional 9-slice borders (left, bottom, right, top, in pixels).</summary>
@@ -66,6 +81,8 @@ public sealed class Image : Graphic
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     public float FillAmount { get; set; } = 1f;
+    /// <summary>Where a filled image starts: false from the left (horizontal) or the bottom (vertical), true from the other side.</summary>
+    public bool FillFromEnd { get; set; }
     public bool PreserveAspect { get; set; }
 
     /// <summary>Sets the rectangle's size to the sprite's pixel size.</summary>

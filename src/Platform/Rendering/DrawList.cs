@@ -130,10 +130,14 @@ public static class SceneDrawer
                 break;
             case ImageType.Filled:
                 float f = Math.Clamp(img.FillAmount, 0, 1);
-                if (img.FillMethod == FillMethod.Horizontal)
+                if (img.FillMethod == FillMethod.Horizontal && !img.FillFromEnd)
                     Quad(list, sp.Texture, new Rect(src.X, src.Y, src.Width * f, src.Height), m, new Rect(rect.X, rect.Y, rect.Width * f, rect.Height), c);
-                else
+                else if (img.FillMethod == FillMethod.Horizontal)
+                    Quad(list, sp.Texture, new Rect(src.X + src.Width * (1 - f), src.Y, src.Width * f, src.Height), m, new Rect(rect.X + rect.Width * (1 - f), rect.Y, rect.Width * f, rect.Height), c);
+                else if (!img.FillFromEnd)
                     Quad(list, sp.Texture, new Rect(src.X, src.Y + src.Height * (1 - f), src.Width, src.Height * f), m, new Rect(rect.X, rect.Y, rect.Width, rect.Height * f), c);
+                else // from the top: the texture's first rows, at the rectangle's top
+                    Quad(list, sp.Texture, new Rect(src.X, src.Y, src.Width, src.Height * f), m, new Rect(rect.X, rect.Y + rect.Height * (1 - f), rect.Width, rect.Height * f), c);
                 break;
             default:
                 if (img.PreserveAspect && sp.Width > 0 && sp.Height > 0)
