@@ -46,6 +46,10 @@ for (let k = 0; k + 1 < levelLines.length; k += 2) {
   let level = levelLines[k];
   if (level.startsWith('b')) level = level.replaceAll('b', '');
   for (const row of level.split('n')) if (row) rows.push(row);
+  // A match record's right words are words the child reads too.
+  const bare = [...levelLines[k].replaceAll('n', '')].length;
+  if (!levelLines[k].startsWith('b') && [...levelLines[k]].length !== 1 && (bare === 10 || bare === 20))
+    for (const word of levelLines[k + 1].split('n')) if (word) rows.push(word);
 }
 for (const line of read(inputs[1]).split('\n'))
   for (const word of line.replace(/\r$/, '').split(',')) if (word.trim()) rows.push(word.trim());

@@ -10,6 +10,8 @@ public sealed class Loading : Behaviour
     protected override void Awake()
     {
         TavroFrame.init(this, false);
+        // The book listens for the clearing of the local progress from the start of the run.
+        _ = CharBook.Shared;
     }
 
     protected override void Start()

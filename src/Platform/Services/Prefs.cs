@@ -65,7 +65,15 @@ public sealed class Prefs
     public void SetString(string key, string v) { strings[key] = v; Touch(); }
     public string GetString(string key, string def = "") => strings.TryGetValue(key, out var v) ? v : def;
     public void DeleteKey(string key) { ints.Remove(key); floats.Remove(key); strings.Remove(key); Touch(); }
-    public void DeleteAll() { ints.Clear(); floats.Clear(); strings.Clear(); Touch(); }
+    /// <summary>Forgets every value (clearing the local progress); the stores kept in files of their own follow through <see cref="AllDeleted"/>.</summary>
+    public void DeleteAll()
+    {
+        ints.Clear(); floats.Clear(); strings.Clear(); Touch();
+        AllDeleted?.Invoke();
+    }
+
+    /// <summary>Raised by <see cref="DeleteAll"/>.</summary>
+    public event Action? AllDeleted;
 
     public string ToJson()
     {
@@ -87,15 +95,7 @@ public sealed class Prefs
         if (Path == null) { SaveCount++; return; }
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-            var tmp = Path + ".tmp";
-            var bytes = System.Text.Encoding.UTF8.GetBytes(ToJson());
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, Path, overwrite: true);
+            AtomicFile.Write(Path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
             SaveCount++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

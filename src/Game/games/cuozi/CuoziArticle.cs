@@ -28,6 +28,7 @@ public sealed partial class CuoziScript
     string[] prepareText()
     {
         var rows = level.Split('n');
+        rememberRows(rows);
         level = level.Replace("n", "");
         level_fault = level_fault.Replace("n", "");
         target_node = new List<Node>();
@@ -64,6 +65,7 @@ public sealed partial class CuoziScript
             }
             else
             {
+                noteMistakeAt(i);
                 onError(cell, demo_minus, cell_bg);
             }
         });

@@ -105,6 +105,9 @@ public sealed partial class CuoziScript
             return;
         }
         MyUtils.playSound("wrong");
+        // Both the tile's character and the box's were mixed up.
+        noteMistakeAt(boxIndex(tile));
+        noteMistakeAt(boxIndex(box));
         minus5(demo_minus, box.LocalPosition, cell_bg);
         new TImage(box).aMoveBy(-10, 0, 0.1f).aMoveBy(20, 0, 0.2f).aMoveBy(-10, 0, 0.1f);
         sendHome(tile, label, home, MyUtils.getDistance(tile.LocalPosition, home) / 2000f);

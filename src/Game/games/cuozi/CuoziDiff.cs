@@ -26,6 +26,7 @@ public sealed partial class CuoziScript
                     }
                     else
                     {
+                        mistaken_any = true;
                         onError(cell, demo_minus, cell_bg);
                     }
                 });

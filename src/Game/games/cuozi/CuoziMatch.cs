@@ -109,7 +109,13 @@ public sealed partial class CuoziScript
             return;
         }
         MyUtils.playSound("wrong");
-        if (last_btn != null) minus5(match_minus, btn.LocalPosition, match_mode);
+        if (last_btn != null)
+        {
+            // The word chosen on the left and the right word it was joined to were mixed up.
+            if (int.TryParse(last_btn.Name, out var chosen)) noteMistakenPair(chosen);
+            noteMistakenPair(pair);
+            minus5(match_minus, btn.LocalPosition, match_mode);
+        }
         MyUtils.setTouchEnabled(btn, false);
         new TImage(btn).aMoveBy(-10, 0, 0.1f).aMoveBy(20, 0, 0.2f).aMoveBy(-10, 0, 0.1f)
             .appendCallback(() => MyUtils.setTouchEnabled(btn, true));

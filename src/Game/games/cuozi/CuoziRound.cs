@@ -117,6 +117,7 @@ public sealed partial class CuoziScript
         MyUtils.tellWin(dialog, "bg/ribbon/label", "bg/text", foundEverything);
         dialog.SetActive(true);
         new TImage(dialog.Need("bg/yes", this)).click(() => TavroFrame.setStage(this, Settings.MAIN_GAME));
+        learnOnWin(dialog);
     }
 
     public void showFail()

@@ -1,0 +1,20 @@
+namespace TinyQuest.Platform;
+
+/// <summary>
+/// Replaces a file so that a crash leaves either the old or the new file, never half of one: the bytes go to a
+/// temporary file beside it, are flushed to disk, and the temporary file is renamed over the old one.
+/// </summary>
+public static class AtomicFile
+{
+    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+}
