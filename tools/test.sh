@@ -5,9 +5,10 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 
 # An X server of the tests' own (xvfb), real input (xdotool), and software OpenGL for MonoGame's SDL window.
+# zip packs the Windows and macOS downloads (tools/package.sh, run by the package tests).
 # Sound needs no package: OpenAL Soft ships with MonoGame and the tests use its null and wave backends.
 # Node and npm let the reading-data test run tools/reading and compare its output byte for byte.
-packages=(xvfb xdotool libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 nodejs npm)
+packages=(xvfb xdotool zip libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 nodejs npm)
 
 missing=()
 if command -v dpkg-query >/dev/null 2>&1; then

@@ -1,18 +1,30 @@
 namespace TinyQuest.Desktop;
 
-/// <summary>Finds the shipped assets folder: a folder "assets" holding "stages", next to the program or above it.</summary>
+/// <summary>
+/// Finds the shipped assets folder (a folder "assets" holding "stages"). The program's own package comes first:
+/// next to the executable (the Linux and Windows packages) or in the Resources folder of the macOS app bundle
+/// (Contents/MacOS/TinyQuest next to Contents/Resources/assets). Then, for a developer's checkout, the folders above
+/// the program and above the current folder.
+/// </summary>
 public static class AssetLocator
 {
-    public static string? Find()
+    public static string? Find() => Find(AppContext.BaseDirectory, Environment.CurrentDirectory);
+
+    public static string? Find(string programDir, string currentDir)
     {
-        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+        var program = Path.GetFullPath(programDir);
+        foreach (var packaged in new[] { Path.Combine(program, "assets"), Path.Combine(program, "..", "Resources", "assets") })
+            if (IsAssets(packaged)) return Path.GetFullPath(packaged);
+        foreach (var start in new[] { program, Path.GetFullPath(currentDir) })
         {
             for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
             {
                 var candidate = Path.Combine(d.FullName, "assets");
-                if (Directory.Exists(Path.Combine(candidate, "stages"))) return candidate;
+                if (IsAssets(candidate)) return candidate;
             }
         }
         return null;
     }
+
+    static bool IsAssets(string dir) => Directory.Exists(Path.Combine(dir, "stages"));
 }

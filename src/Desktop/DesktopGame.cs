@@ -92,7 +92,8 @@ public sealed class DesktopGame : XnaGame
             ScreenHeight = options.Height,
             ScriptAssemblies = Program.ScriptAssemblies,
         });
-        engine.Log.Write($"window: {width}x{height}, assets {assetsRoot}, data {options.DataDir}");
+        engine.Version = AppInfo.Version;
+        engine.Log.Write($"{AppInfo.Name} {AppInfo.Version}, window: {width}x{height}, assets {assetsRoot}, data {options.DataDir}");
         FitView();
         host = new DesktopHost(engine, options.Host);
         engine.Host = host;

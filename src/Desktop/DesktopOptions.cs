@@ -13,6 +13,7 @@ public sealed class DesktopOptions
     public const string FirstStage = "Loading";
 
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
     /// <summary>The level file of the check-levels sub-command, or null when the game runs.</summary>
     public string? CheckLevelsFile { get; private set; }
     public string? Stage { get; private set; }
@@ -29,8 +30,7 @@ public sealed class DesktopOptions
     public string? RemoteConfig { get; private set; }
     public HostSettings Host { get; } = new();
 
-    public static string DefaultDataDir() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "TinyQuest");
+    public static string DefaultDataDir() => AppInfo.DataFolder();
 
     public const string Usage = """
         TinyQuest: puzzle games for young children.
@@ -42,10 +42,14 @@ public sealed class DesktopOptions
 
         Options:
           --help                   show this text
+          --version                print the version
           --stage NAME             boot as usual, then open stage NAME instead of the menu
-          --data-dir DIR           preferences, log and event log (default: the user data folder + TinyQuest)
+          --data-dir DIR           preferences, log and event log (default: ~/.local/share/TinyQuest or
+                                   $XDG_DATA_HOME/TinyQuest on Linux, %LOCALAPPDATA%\TinyQuest on Windows,
+                                   ~/Library/Application Support/TinyQuest on macOS)
           --content DIR            a folder laid out like assets/ whose files replace the shipped ones
-          --assets DIR             the assets folder (default: found next to the program or the current folder)
+          --assets DIR             the assets folder (default: the one in the program's package, else one found
+                                   above the program or the current folder)
           --size WxH               window size in pixels (default 540x960)
           --exit-after SECONDS     quit after this many seconds
           --screenshot PATH        save the last frame as PNG at exit
@@ -86,6 +90,7 @@ public sealed class DesktopOptions
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
                 case "--stage": o.Stage = Value(); break;
                 case "--data-dir": o.DataDir = Path.GetFullPath(Value()); break;
                 case "--content": o.ContentDir = ExistingDir(a, Value()); break;

@@ -26,6 +26,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"{AppInfo.Name} {AppInfo.Version}");
+            return 0;
+        }
         if (options.CheckLevelsFile is string levels) return CheckLevels(levels);
 
         // The remote ad configuration is fetched only when asked for: from this address, as soon as the ad facade exists.
@@ -33,7 +38,7 @@ public static class Program
         var assets = options.AssetsDir ?? AssetLocator.Find();
         if (assets == null)
         {
-            Console.Error.WriteLine("TinyQuest: cannot find the assets folder (a folder \"assets\" holding \"stages\") next to the program or the current folder; pass --assets DIR");
+            Console.Error.WriteLine($"TinyQuest: cannot find the assets folder (a folder \"assets\" holding \"stages\") in the program's folder {AppContext.BaseDirectory}, above it or above the current folder; pass --assets DIR");
             return 2;
         }
 

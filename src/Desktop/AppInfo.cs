@@ -1,0 +1,54 @@
+using System.Reflection;
+
+namespace TinyQuest.Desktop;
+
+/// <summary>What the program knows of itself: its version and the per-user folder of each system where its data lives.</summary>
+public static class AppInfo
+{
+    public const string Name = "TinyQuest";
+
+    /// <summary>The version set once for the whole build (Directory.Build.props), without any build suffix.</summary>
+    public static string Version { get; } = ReadVersion();
+
+    static string ReadVersion()
+    {
+        var v = typeof(AppInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? typeof(AppInfo).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        int plus = v.IndexOf('+');
+        return plus >= 0 ? v[..plus] : v;
+    }
+
+    public enum OS { Linux, Windows, MacOS }
+
+    public static OS Current =>
+        OperatingSystem.IsWindows() ? OS.Windows : OperatingSystem.IsMacOS() ? OS.MacOS : OS.Linux;
+
+    /// <summary>The data folder of this user on this system.</summary>
+    public static string DataFolder() => DataFolder(Current, Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
+
+    /// <summary>
+    /// The data folder on <paramref name="os"/>: Linux $XDG_DATA_HOME/TinyQuest (an unset, empty or relative
+    /// XDG_DATA_HOME means ~/.local/share), Windows %LOCALAPPDATA%\TinyQuest, macOS ~/Library/Application Support/TinyQuest.
+    /// </summary>
+    public static string DataFolder(OS os, Func<string, string?> env, string home)
+    {
+        switch (os)
+        {
+            case OS.Windows:
+                var local = env("LOCALAPPDATA");
+                if (string.IsNullOrEmpty(local))
+                    local = home.Length > 0 ? home + @"\AppData\Local" : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+                return local.TrimEnd('\\', '/') + @"\" + Name;
+            case OS.MacOS:
+                return Join(home, "Library", "Application Support", Name);
+            default:
+                var xdg = env("XDG_DATA_HOME");
+                // Relative paths in XDG variables are to be ignored.
+                if (!string.IsNullOrEmpty(xdg) && xdg.StartsWith('/')) return Join(xdg, Name);
+                return Join(home, ".local", "share", Name);
+        }
+    }
+
+    static string Join(params string[] parts) => string.Join('/', parts.Select((p, i) => i == 0 ? p.TrimEnd('/') : p.Trim('/')));
+}
