@@ -168,17 +168,23 @@ internal static class DifferenceCheck
     public const int Threshold = 40;
 
     /// <summary>
+    /// A channel moving by more than this counts as any change at all. Both pictures of a pair go through the same
+    /// encoder, so blocks a difference does not touch decode alike; this only allows for rounding.
+    /// </summary>
+    public const int NoiseTolerance = 4;
+
+    /// <summary>
     /// Bounding boxes (x0, y0, x1, y1, exclusive ends) of the connected regions of changed pixels that have
     /// at least one pixel outside every box.
     /// </summary>
-    public static List<(int X0, int Y0, int X1, int Y1)> Uncovered(int[] gaps, int width, IReadOnlyList<PixelBox> boxes)
+    public static List<(int X0, int Y0, int X1, int Y1)> Uncovered(int[] gaps, int width, IReadOnlyList<PixelBox> boxes, int threshold = Threshold)
     {
         int height = gaps.Length / width;
         var seen = new bool[gaps.Length];
         var regions = new List<(int, int, int, int)>();
         for (int i = 0; i < gaps.Length; i++)
         {
-            if (seen[i] || gaps[i] <= Threshold) continue;
+            if (seen[i] || gaps[i] <= threshold) continue;
             int x0 = width, y0 = height, x1 = 0, y1 = 0;
             bool outside = false;
             var stack = new Stack<int>();
@@ -195,7 +201,7 @@ internal static class DifferenceCheck
                         int nx = x + dx, ny = y + dy;
                         if (nx < 0 || ny < 0 || nx >= width || ny >= height) continue;
                         int k = ny * width + nx;
-                        if (seen[k] || gaps[k] <= Threshold) continue;
+                        if (seen[k] || gaps[k] <= threshold) continue;
                         seen[k] = true;
                         stack.Push(k);
                     }

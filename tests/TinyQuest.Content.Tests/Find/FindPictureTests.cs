@@ -61,7 +61,8 @@ public class FindPictureTests
         var gaps = FindContent.Gaps(top, bottom);
         var boxes = level.Points.Select(p => FindContent.HitBox(p, record)).ToList();
 
-        var stray = DifferenceCheck.Uncovered(gaps, top.Width, boxes);
+        // Every changed pixel, down to the smallest step beyond rounding, lies in a rectangle.
+        var stray = DifferenceCheck.Uncovered(gaps, top.Width, boxes, DifferenceCheck.NoiseTolerance);
         Assert.True(stray.Count == 0, $"record {record}: changes outside every rectangle at {string.Join(", ", stray)}");
 
         for (int i = 0; i < boxes.Count; i++)
