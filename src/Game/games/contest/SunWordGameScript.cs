@@ -136,19 +136,23 @@ public sealed class SunWordGameScript : Behaviour
             isFinish = true;
             intScore += 1;
             refushScore("player");
+            learnFound.AddRange(LearnItem.OfWord(str_target, taskMistaken, str_confusion));
             delayRun(0.5f, () =>
             {
                 if (intScore < WIN_SCORE) nextLevel();
                 else
                 {
                     MyUtils.playSound("success");
-                    Node.Need("Panel/dialogs/dialogWin", this).SetActive(true);
+                    var win = Node.Need("Panel/dialogs/dialogWin", this);
+                    win.SetActive(true);
                     Engine.Prefs.SetInt(SunMainScript.KEY_STARS, Engine.Prefs.GetInt(SunMainScript.KEY_STARS, 0) + 1);
+                    learnOnWin(win);
                 }
             });
             return;
         }
         MyUtils.playSound("wrong");
+        taskMistaken = true;
         int_life -= 1;
         refushHeart(int_life);
         showMistake(cell);
@@ -189,6 +193,25 @@ public sealed class SunWordGameScript : Behaviour
         }
         hideTarget();
         isFinish = false;
+        taskMistaken = false;
+    }
+
+    // 学一学: the words found in the contest, each beside the word it hid among; a won contest goes once into the book.
+    readonly List<LearnItem> learnFound = new();
+    bool taskMistaken, learnRecorded;
+
+    public List<LearnItem> learnItems() => LearnItem.Distinct(learnFound);
+
+    void learnOnWin(Node win)
+    {
+        var items = learnItems();
+        if (!learnRecorded)
+        {
+            learnRecorded = true;
+            CharBook.Shared.AddRound(items);
+        }
+        var bg = win.Need("bg", this);
+        LearnButton.attach(win, bg.LocalPosition.Y - bg.SizeDelta.Y / 2 - 80, Node, items);
     }
 
     /// <summary>Shows the points of "player" or "playerOther": that many markers (never hidden again) and the number.</summary>

@@ -102,10 +102,12 @@ public sealed class WordGameScript : Behaviour
             cell.GetComponent<Label>()!.Color = OddOne.RED;
             if (isFinish) return;
             isFinish = true;
+            targetFound = true;
             showSuccess();
             return;
         }
         MyUtils.playSound("wrong");
+        mistaken = true;
         int_life -= 1;
         refushHeart(int_life);
         showMistake(cell);
@@ -134,6 +136,23 @@ public sealed class WordGameScript : Behaviour
         // A right tap sets isFinish before it calls this; the skip does not: then the level is passed, not found.
         MyUtils.tellWin(dialogs.Find("dialog_success")!, "bg/title", "bg/text", isFinish);
         showDialog("dialog_success", () => Engine.LoadStage(STAGE), () => Engine.LoadStage(HOME), false);
+        learnOnWin();
+    }
+
+    // 学一学: the word to find beside the word it hid among; a round won by finding it goes once into the book.
+    bool targetFound, mistaken, learnRecorded;
+
+    public List<LearnItem> learnItems() => LearnItem.Distinct(LearnItem.OfWord(str_target, mistaken, str_confusion));
+
+    void learnOnWin()
+    {
+        var items = learnItems();
+        if (targetFound && !learnRecorded)
+        {
+            learnRecorded = true;
+            CharBook.Shared.AddRound(items);
+        }
+        LearnButton.attachBelow(dialogs.Need("dialog_success/bg", this), Node, items);
     }
 
     public void showFail()
