@@ -20,7 +20,10 @@ const require = createRequire(import.meta.url);
 const { pinyin, customPinyin } = require('pinyin-pro');
 const versionOf = name => JSON.parse(readFileSync(require.resolve(name + '/package.json'), 'utf8')).version;
 
-const inputs = ['assets/Resources/level.txt', 'assets/Resources/data.txt', 'assets/Resources/names.txt'];
+const inputs = ['assets/Resources/level.txt', 'assets/Resources/data.txt', 'assets/Resources/names.txt',
+  'assets/Resources/learn/pictures.txt', 'assets/Resources/learn/scenes.txt'];
+// The names of the pictures and scenes, "english<TAB>chinese" a line: the words the picture games teach.
+const namesOf = rel => read(rel).split('\n').map(l => l.split('\t')[1]?.trim()).filter(Boolean);
 const contextFile = 'tools/reading/context.txt';
 const isHan = ch => /\p{Script=Han}/u.test(ch);
 const read = rel => readFileSync(join(root, rel), 'utf8');
@@ -54,6 +57,7 @@ for (let k = 0; k + 1 < levelLines.length; k += 2) {
 for (const line of read(inputs[1]).split('\n'))
   for (const word of line.replace(/\r$/, '').split(',')) if (word.trim()) rows.push(word.trim());
 for (const line of read(inputs[2]).split('\n')) if (line.trim()) rows.push(line.trim());
+for (const rel of inputs.slice(3)) rows.push(...namesOf(rel));
 
 const seen = new Set();
 const rowOut = [];
@@ -74,8 +78,8 @@ const charOut = chars.map(ch => {
   return `C\t${ch}\t${p}`;
 });
 
-// Taught characters: everything of the levels and the word list (names are not taught).
-const taught = [...new Set([...(read(inputs[0]) + read(inputs[1]))].filter(isHan))]
+// Taught characters: everything of the levels, the word list and the picture names (opponents' names are not taught).
+const taught = [...new Set([...(read(inputs[0]) + read(inputs[1]) + inputs.slice(3).flatMap(namesOf).join(''))].filter(isHan))]
   .sort((a, b) => a.codePointAt(0) - b.codePointAt(0));
 const hwd = dirname(require.resolve('hanzi-writer-data/package.json'));
 const strokeRows = [];

@@ -16,7 +16,10 @@ public class ReadingDataTests(ITestOutputHelper output)
 {
     static readonly string Root = ShippedLevelsTests.RepoRoot();
     static readonly string ReadingDir = Path.Combine(Root, "assets", "Resources", "reading");
-    static readonly string[] Inputs = ["assets/Resources/level.txt", "assets/Resources/data.txt", "assets/Resources/names.txt", "tools/reading/context.txt"];
+    static readonly string[] Inputs = ["assets/Resources/level.txt", "assets/Resources/data.txt", "assets/Resources/names.txt",
+        "assets/Resources/learn/pictures.txt", "assets/Resources/learn/scenes.txt", "tools/reading/context.txt"];
+    static IEnumerable<string> PictureNames() => Inputs[3..5].SelectMany(rel => Text(rel).Split('\n'))
+        .Select(l => l.Split('\t')).Where(f => f.Length == 2).Select(f => f[1].Trim());
     const string Rerun = "; rerun: (cd tools/reading && npm ci) && node tools/reading/make-reading.mjs";
 
     // Taught characters that hanzi-writer-data has no strokes for; their card shows the character without the animation.
@@ -41,13 +44,14 @@ public class ReadingDataTests(ITestOutputHelper output)
             foreach (var word in line.TrimEnd('\r').Split(','))
                 if (word.Trim().Length > 0) yield return word.Trim();
         foreach (var line in Text(Inputs[2]).Split('\n')) if (line.Trim().Length > 0) yield return line.Trim();
+        foreach (var name in PictureNames()) yield return name;
     }
 
     [Fact]
     public void Every_character_of_every_shipped_text_has_a_reading_alone_and_in_its_row()
     {
         var data = Data.Value;
-        var noReading = Inputs[..3].SelectMany(Text).Where(IsHan).Distinct().Where(c => data.ReadChar(c.ToString()).Length == 0).ToArray();
+        var noReading = Inputs[..5].SelectMany(Text).Where(IsHan).Distinct().Where(c => data.ReadChar(c.ToString()).Length == 0).ToArray();
         Assert.True(noReading.Length == 0, "no reading for: " + new string(noReading) + Rerun);
 
         var gaps = new List<string>();
@@ -89,7 +93,7 @@ public class ReadingDataTests(ITestOutputHelper output)
     public void Every_taught_character_has_strokes_whose_outlines_read()
     {
         var data = Data.Value;
-        var taught = (Text(Inputs[0]) + Text(Inputs[1])).Where(IsHan).Distinct().Select(c => c.ToString()).ToList();
+        var taught = (Text(Inputs[0]) + Text(Inputs[1]) + string.Concat(PictureNames())).Where(IsHan).Distinct().Select(c => c.ToString()).ToList();
         var missing = taught.Where(c => !data.HasStrokes(c)).ToArray();
         Assert.True(string.Concat(missing) == KnownWithoutStrokes,
             $"taught characters without strokes: \"{string.Concat(missing)}\", known gaps: \"{KnownWithoutStrokes}\"" + Rerun);
@@ -106,6 +110,22 @@ public class ReadingDataTests(ITestOutputHelper output)
         Assert.Equal(1, data.Strokes("一")!.Count);
         Assert.Equal(StrokeDirection.Right, data.Strokes("一")!.Strokes[0].Direction);
         Assert.Equal([StrokeDirection.Right, StrokeDirection.Down], data.Strokes("十")!.Strokes.Select(s => s.Direction));
+    }
+
+    // The picture games' words name what their generators draw, in the generators' order: pair n shows kind n mod 35
+    // (tools/OddGen), spot-the-difference record n the scene n mod 7 (tools/FindGen).
+    [Theory]
+    [InlineData("assets/Resources/learn/pictures.txt", "tools/OddGen/Kinds.cs", @"new\(""([a-z]+)""")]
+    [InlineData("assets/Resources/learn/scenes.txt", "tools/FindGen/Themes.cs", @"Names = \{([^}]*)\}")]
+    public void Picture_words_follow_their_generators_order(string names, string source, string pattern)
+    {
+        var code = Text(source);
+        var matches = System.Text.RegularExpressions.Regex.Matches(code, pattern);
+        var expected = matches.Count == 1 && matches[0].Groups[1].Value.Contains(',')
+            ? matches[0].Groups[1].Value.Split(',').Select(x => x.Trim().Trim('"')).ToList()
+            : matches.Select(m => m.Groups[1].Value).ToList();
+        var english = Text(names).Split('\n').Where(l => l.Length > 0).Select(l => l.Split('\t')[0]).ToList();
+        Assert.Equal(expected, english);
     }
 
     [Fact]

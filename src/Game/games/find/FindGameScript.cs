@@ -419,6 +419,23 @@ public sealed class FindGameScript : Behaviour
                 TavroFrame.setStage(this, Settings.DIFF_GAME);
             },
             false);
+        learnOnWin();
+    }
+
+    // 学一学: the name of the scene; a level won by finding all ten differences goes once into the book.
+    bool learnRecorded;
+
+    public List<LearnItem> learnItems() => LearnItem.Distinct(LearnItem.OfWord(PictureWords.nameAt("learn/scenes", real_level), int_life < 3));
+
+    void learnOnWin()
+    {
+        var items = learnItems();
+        if (int_progress >= 10 && !learnRecorded)
+        {
+            learnRecorded = true;
+            CharBook.Shared.AddRound(items);
+        }
+        LearnButton.attachBelow(dialogs.Need("dialog_success/bg", this), Node, items);
     }
 
     public void showFail()

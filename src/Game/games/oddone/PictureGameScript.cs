@@ -76,10 +76,12 @@ public sealed class PictureGameScript : Behaviour
             MyUtils.playSound("right");
             if (isFinish) return;
             isFinish = true;
+            targetFound = true;
             showSuccess();
             return;
         }
         MyUtils.playSound("wrong");
+        mistaken = true;
         int_life -= 1;
         refushHeart(int_life);
         showMistake(cell);
@@ -108,6 +110,23 @@ public sealed class PictureGameScript : Behaviour
         // A right tap sets isFinish before it calls this; the skip does not: then the level is passed, not found.
         MyUtils.tellWin(dialogs.Find("dialog_success")!, "bg/title", "bg/text", isFinish);
         showDialog("dialog_success", () => Engine.LoadStage(STAGE), () => Engine.LoadStage(HOME), false);
+        learnOnWin();
+    }
+
+    // 学一学: the name of the picture to find; a round won by finding it goes once into the book.
+    bool targetFound, mistaken, learnRecorded;
+
+    public List<LearnItem> learnItems() => LearnItem.Distinct(LearnItem.OfWord(PictureWords.nameAt("learn/pictures", real_level), mistaken));
+
+    void learnOnWin()
+    {
+        var items = learnItems();
+        if (targetFound && !learnRecorded)
+        {
+            learnRecorded = true;
+            CharBook.Shared.AddRound(items);
+        }
+        LearnButton.attachBelow(dialogs.Need("dialog_success/bg", this), Node, items);
     }
 
     public void showFail()
