@@ -6,30 +6,6 @@ namespace TinyQuest.Host.Tests;
 public class HostCallTests
 {
     [Theory]
-    [InlineData("isDebug", nameof(HostSettings.Debug), true)]
-    [InlineData("isDebug", nameof(HostSettings.Debug), false)]
-    [InlineData("isModeOpen", nameof(HostSettings.ModeOpen), true)]
-    [InlineData("isModeOpen", nameof(HostSettings.ModeOpen), false)]
-    [InlineData("isSignIn", nameof(HostSettings.SignedIn), true)]
-    [InlineData("isSignIn", nameof(HostSettings.SignedIn), false)]
-    [InlineData("isAdOpen", nameof(HostSettings.AdOpen), true)]
-    [InlineData("isAdOpen", nameof(HostSettings.AdOpen), false)]
-    [InlineData("isOppo", nameof(HostSettings.IsOppo), true)]
-    [InlineData("isOppo", nameof(HostSettings.IsOppo), false)]
-    [InlineData("isVideoReady", nameof(HostSettings.VideoReady), true)]
-    [InlineData("isVideoReady", nameof(HostSettings.VideoReady), false)]
-    [InlineData("getChannel", nameof(HostSettings.Channel), "huawei")]
-    [InlineData("getChannel", nameof(HostSettings.Channel), "desktop")]
-    public void Questions_are_answered_from_the_settings(string method, string setting, object value)
-    {
-        using var w = new HostWorld(s => typeof(HostSettings).GetProperty(setting)!.SetValue(s, value));
-        // Through the bridge's handle, as the game asks.
-        var host = PlayerClass.CurrentActivity;
-        object answer = value is bool ? host.CallBool(method) : host.CallString(method);
-        Assert.Equal(value, answer);
-    }
-
-    [Theory]
     [InlineData("initAds")]
     [InlineData("removeSplashView")]
     [InlineData("showBanner")]

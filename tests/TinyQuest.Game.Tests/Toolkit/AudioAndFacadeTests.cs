@@ -178,13 +178,47 @@ public class FacadeTests
         using var b = new Bare();
         Assert.True(MyUtils.isSignIn()); Assert.True(MyUtils.isOppo());
         Assert.False(MyUtils.isAdOpen()); Assert.False(MyUtils.isModeOpen());
-        MyUtils.onExit();
         Settings.VIDEO_SKIP = true;
         Facade(b);
         int ran = 0;
         MyUtils.showRewardedAd("hint", () => ran++);
         Assert.Equal(1, ran);
         Assert.Equal(0, b.Host.Count("isVideoReady"));
+    }
+}
+
+public class BackKeyTests
+{
+    /// <summary>Calls the back-key shortcut on every frame tick, as the menu does.</summary>
+    public sealed class BackKeyWatcher : Behaviour
+    {
+        protected override void Update() => MyUtils.onExit();
+    }
+
+    [Fact]
+    public void The_back_key_reaches_the_host_once_per_press_and_only_through_a_facade()
+    {
+        using var b = new Bare();
+        b.Script.Node.AddComponent<BackKeyWatcher>();
+
+        // No facade: a press goes nowhere, and nothing fails.
+        b.G.Press(Key.Escape);
+        Assert.Equal(0, b.Host.Count("esc"));
+        Assert.Equal(0, b.G.Engine.ErrorCount);
+
+        new Node("AdManager").AddComponent<AdManager>();
+        b.G.Frames(30);
+        Assert.Equal(0, b.Host.Count("esc"));
+        b.G.Press(Key.Enter);
+        Assert.Equal(0, b.Host.Count("esc"));
+
+        b.G.Press(Key.Escape);
+        Assert.Equal(1, b.Host.Count("esc"));
+        b.G.Frames(30);
+        Assert.Equal(1, b.Host.Count("esc"));
+        b.G.Press(Key.Escape);
+        Assert.Equal(2, b.Host.Count("esc"));
+        Assert.Equal(0, b.G.Engine.ErrorCount);
     }
 }
 

@@ -121,8 +121,6 @@ public class PreferenceAndParserTests
         using var b = new Bare();
         Assert.Equal(new[] { 0 }, MyUtils.getShulffleArray(1));
         Assert.Empty(MyUtils.getShulffleArray(0));
-        var s = MyUtils.getShulffleArray(10);
-        Assert.Equal(Enumerable.Range(0, 10), s.OrderBy(x => x));
         var list = new List<int> { 5 };
         Assert.Equal(5, TavroFrame.pop(list));
         Assert.Empty(list);
@@ -133,9 +131,31 @@ public class PreferenceAndParserTests
         int firsts = 0;
         for (int i = 0; i < 2000; i++) if (TavroFrame.random(new List<int> { 1, 2 }) == 1) firsts++;
         Assert.InRange(firsts, 850, 1150);
-        var deck = Enumerable.Range(0, 20).ToList();
-        TavroFrame.shuffle(deck);
-        Assert.Equal(Enumerable.Range(0, 20), deck.OrderBy(x => x));
+    }
+
+    // Five items have 120 orders. Over 6000 shuffles every order comes up (the rarest order of the games' forward
+    // shuffle has a chance of 16 in 3125, so about 31 times) and none takes more than 3 % (its commonest, 47 in 3125,
+    // about 90 times; a uniform shuffle's 50). A shuffle that does nothing, or only ever rotates or swaps a pair, fails.
+    [Theory]
+    [InlineData("MyUtils.getShulffleArray")]
+    [InlineData("MyUtils.Shuffle")]
+    [InlineData("TavroFrame.shuffle")]
+    public void A_shuffle_reaches_every_order_and_favours_none(string shuffle)
+    {
+        using var b = new Bare();
+        const int Draws = 6000;
+        var seen = new Dictionary<string, int>();
+        for (int d = 0; d < Draws; d++)
+        {
+            IList<int> items = shuffle == "MyUtils.getShulffleArray" ? MyUtils.getShulffleArray(5) : new List<int> { 0, 1, 2, 3, 4 };
+            if (shuffle == "MyUtils.Shuffle") MyUtils.Shuffle(items);
+            else if (shuffle == "TavroFrame.shuffle") TavroFrame.shuffle(items);
+            Assert.Equal(new[] { 0, 1, 2, 3, 4 }, items.Order());
+            var key = string.Concat(items);
+            seen[key] = seen.GetValueOrDefault(key) + 1;
+        }
+        Assert.Equal(120, seen.Count);
+        Assert.True(seen.Values.Max() <= Draws * 3 / 100, $"order {seen.MaxBy(p => p.Value).Key} came up {seen.Values.Max()} times in {Draws}");
     }
 
     [Fact]
