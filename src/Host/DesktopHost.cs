@@ -26,6 +26,7 @@ public sealed class DesktopHost : IHostActivity, IDisposable
     /// <summary>The channel on which the menu shows its account-deletion button (and so has that page).</summary>
     const string DeletePageChannel = "huawei";
     readonly ConfirmDialog confirmDelete, exitDialog;
+    readonly GrownUpGate grownUp;
     readonly SplashOverlay splash;
     readonly Overlay[] modals;
     float videoReadyAt;
@@ -43,12 +44,14 @@ public sealed class DesktopHost : IHostActivity, IDisposable
         // Sibling order is drawing order: the banner lies under every other layer; a layer being shown moves to the top.
         banner = new Banner(ui, Root);
         video = new VideoOverlay(ui, Root, OnVideoWatched, OnVideoClosed);
-        privacy = new PrivacyOverlay(ui, Root, () => confirmDelete!.Show());
+        // Clearing the progress is behind a grown-up's answer, then the usual confirmation.
+        privacy = new PrivacyOverlay(ui, Root, () => AskGrownUp("清除本机进度", () => confirmDelete!.Show()));
         confirmDelete = new ConfirmDialog(ui, Root, "ConfirmDelete", "真的要清除这台电脑上的全部游戏进度吗？清除后不能恢复。", 400, "清除", "不清除", ClearProgress);
         exitDialog = new ConfirmDialog(ui, Root, "Exit", "确定要退出游戏吗？", 340, "退出", "继续玩", QuitGame);
+        grownUp = new GrownUpGate(ui, Root);
         splash = new SplashOverlay(ui, Root);
         splash.Show(fade: false);
-        modals = new Overlay[] { video, privacy, confirmDelete, exitDialog };
+        modals = new Overlay[] { video, privacy, grownUp, confirmDelete, exitDialog };
         Root.AddComponent<HostOverlay>().Host = this;
     }
 
@@ -67,6 +70,12 @@ public sealed class DesktopHost : IHostActivity, IDisposable
     /// <summary>The service page on screen (0, 1, -1, 2), or null.</summary>
     public int? PrivacyPage => privacy.Shown ? privacy.Page : null;
     public bool DeleteConfirmShown => confirmDelete.Shown;
+    public bool GrownUpGateShown => grownUp.Shown;
+    /// <summary>The grown-up question on screen (a sum in Chinese characters), empty while none is asked.</summary>
+    public string GrownUpQuestion => grownUp.Shown ? grownUp.Question : "";
+
+    /// <summary>Reusable gate for anything a child must not reach by chance: runs <paramref name="onPassed"/> once a grown-up has answered; <paramref name="what"/> names it ("清除本机进度").</summary>
+    public void AskGrownUp(string what, Action onPassed) => grownUp.Ask(what, onPassed);
     public bool ExitDialogShown => exitDialog.Shown;
 
     /// <summary>A video can be shown now: videos are switched on, none is showing and the last one has "reloaded".</summary>
@@ -138,6 +147,7 @@ public sealed class DesktopHost : IHostActivity, IDisposable
             return;
         }
         confirmDelete.Hide();
+        grownUp.Hide();
         privacy.Open(value, settings.Channel == DeletePageChannel);
     }
 
@@ -147,6 +157,8 @@ public sealed class DesktopHost : IHostActivity, IDisposable
         engine.Prefs.Save();
         privacy.ShowCleared();
         engine.Log.Write("host: local progress cleared");
+        // The stage on screen was built from the old progress: build it again from the empty one.
+        if (engine.CurrentStage != null) engine.LoadStage(engine.CurrentStage);
     }
 
     void AskToQuit()

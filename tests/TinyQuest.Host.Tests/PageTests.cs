@@ -93,7 +93,7 @@ public class PageTests
     }
 
     [Fact]
-    public void Clearing_the_local_progress_needs_a_confirmation()
+    public void Clearing_the_local_progress_needs_a_grown_ups_answer_then_a_confirmation_and_rebuilds_the_stage()
     {
         using var w = new HostWorld();
         w.Ready();
@@ -104,13 +104,19 @@ public class PageTests
         w.Game.Frame();
 
         w.Tap(Panel + "/btn_delete");
+        Assert.True(w.Host.GrownUpGateShown);
+        Assert.False(w.Host.DeleteConfirmShown);
+        GrownUp.Answer(w);
+        Assert.False(w.Host.GrownUpGateShown);
         Assert.True(w.Host.DeleteConfirmShown);
         Assert.True(w.Engine.Prefs.HasKey("cuo_level"));
         w.Tap("Host/ConfirmDelete/Frame/panel/btn_no");
         Assert.False(w.Host.DeleteConfirmShown);
         Assert.Equal(12, w.Engine.Prefs.GetInt("cuo_level"));
 
+        var before = w.Node("Canvas/btn_game");
         w.Tap(Panel + "/btn_delete");
+        GrownUp.Answer(w);
         w.Tap("Host/ConfirmDelete/Frame/panel/btn_yes");
         Assert.False(w.Host.DeleteConfirmShown);
         Assert.Equal(2, w.Host.PrivacyPage);
@@ -119,5 +125,10 @@ public class PageTests
         using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(w.DataDir, "prefs.json")));
         Assert.Empty(saved.RootElement.GetProperty("ints").EnumerateObject());
         Assert.False(string.IsNullOrEmpty(w.Game.Text(Panel + "/status")));
+        // The stage under the page was built again from the emptied store.
+        w.Game.Frame();
+        Assert.True(before.IsDestroyed);
+        Assert.Equal("Test", w.Engine.CurrentStage);
+        Assert.False(w.Node("Canvas/btn_game").IsDestroyed);
     }
 }

@@ -63,7 +63,7 @@ public static class WayOut
     }
 
     public static bool HostLayerShown(DesktopHost host) =>
-        host.VideoShowing || host.PrivacyPage != null || host.DeleteConfirmShown || host.ExitDialogShown;
+        host.VideoShowing || host.PrivacyPage != null || host.GrownUpGateShown || host.DeleteConfirmShown || host.ExitDialogShown;
 
     /// <summary>The first visible node with one of these names (in the order given) that a tap on its centre reaches.</summary>
     static Node? Reachable(HeadlessGame game, string[] names)
