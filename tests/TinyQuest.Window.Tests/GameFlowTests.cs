@@ -93,13 +93,25 @@ public sealed class GameFlowTests(WindowSession session)
 
     static string Text(JsonElement n) => n.GetProperty("text").GetString() ?? "";
 
-    /// <summary>The visible grid cell showing the word the target label asks for.</summary>
-    static JsonElement TargetCell(JsonDocument d, string stageRoot)
+    /// <summary>The visible grid cells showing the word the target label asks for.</summary>
+    static JsonElement[] TargetCells(JsonDocument d, string stageRoot)
     {
         var wanted = Text(LiveGame.Node(d, stageRoot + "/target/lab_taget"));
         wanted = wanted[(wanted.IndexOf(':') + 1)..].Trim();
-        return LiveGame.Nodes(d).Single(n => n.GetProperty("path").GetString()!.StartsWith(stageRoot + "/center/rect_bg/line", StringComparison.Ordinal)
-            && Text(n) == wanted);
+        return LiveGame.Nodes(d).Where(n => n.GetProperty("path").GetString()!.StartsWith(stageRoot + "/center/rect_bg/line", StringComparison.Ordinal)
+            && n.GetProperty("visible").GetBoolean() && Text(n) == wanted).ToArray();
+    }
+
+    /// <summary>The one target cell, once the board has settled (a new task's board is built over a few frames).</summary>
+    static JsonElement TargetCell(LiveGame g, string stageRoot)
+    {
+        for (var until = DateTime.UtcNow.AddSeconds(10); ; Thread.Sleep(200))
+        {
+            using var d = g.Dump();
+            var cells = TargetCells(d, stageRoot);
+            if (cells.Length == 1) return cells[0].Clone();
+            if (DateTime.UtcNow > until) throw new Xunit.Sdk.XunitException($"{cells.Length} cells show the target word; log: {g.Log}");
+        }
     }
 
     [Fact]
@@ -109,8 +121,8 @@ public sealed class GameFlowTests(WindowSession session)
         g.WaitForEvent("showBanner");
         using (var menu = g.WaitForStage("Menu")) g.Click(menu, "Canvas/Menu/btn_more");
         using (var hub = g.WaitForStage("Main")) g.Click(hub, "Canvas/Main/btn_word");
-        using var d = g.WaitForStage("WordGame");
-        g.Click(LiveGame.Centre(TargetCell(d, "Canvas/WordGame")));
+        g.WaitForStage("WordGame").Dispose();
+        g.Click(LiveGame.Centre(TargetCell(g, "Canvas/WordGame")));
         Thread.Sleep(800);
         using var after = g.Dump();
         Assert.True(LiveGame.Node(after, "Canvas/WordGame/dialogs/dialog_success").GetProperty("visible").GetBoolean(), g.Log);
@@ -130,11 +142,10 @@ public sealed class GameFlowTests(WindowSession session)
             g.Click(lobby, "Canvas/Sun_Main/Panel/btnStart");
         }
         using (var rooms = g.Dump()) g.Click(rooms, "Canvas/Sun_Main/objSelect/scrollpane/Viewport/Content/item0");
-        using var round = g.WaitForStage("Sun_WordGame", 30);
+        g.WaitForStage("Sun_WordGame", 30).Dispose();
         for (int task = 1; task <= 3; task++)
         {
-            using var d = task == 1 ? null : g.Dump();
-            g.Click(LiveGame.Centre(TargetCell(d ?? round, "Canvas/Sun_WordGame")));
+            g.Click(LiveGame.Centre(TargetCell(g, "Canvas/Sun_WordGame")));
             Thread.Sleep(900);
         }
         using var after = g.Dump();
