@@ -19,8 +19,8 @@ public static class WayOut
 {
     public static readonly string[] Homes = { "Menu", "Main" };
     static readonly string[] BackControls = { "btn_back", "btnBack" };
-    // Dialog buttons, most "leaving" first: "no" leads home or retries, close buttons close, "yes" moves on.
-    static readonly string[] DialogControls = { "no", "btnClose", "btnOk", "yes" };
+    // Dialog buttons, most "leaving" first: "no" leads home or retries, close buttons (dialogs, cards) close, "yes" moves on.
+    static readonly string[] DialogControls = { "no", "btnClose", "btn_close", "btnOk", "yes" };
 
     public static WayOutResult Find(HeadlessGame game, DesktopHost? host, int maxMoves = 16)
     {
