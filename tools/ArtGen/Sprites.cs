@@ -59,6 +59,7 @@ internal static class Sprites
         new("icon_music_off", 88, 88, null, "round badge: grey music notes, struck out", (c, w, h) => Icon(c, w, Gray, true, Music)),
         new("icon_video", 40, 40, null, "small play badge: this button shows a video", VideoBadge),
         new("icon_lock", 64, 64, null, "padlock for locked items", Lock),
+        new("room_locked", 128, 128, null, "picture of a contest room not open yet: a big padlock on a soft disc", RoomLocked),
         new("spinner", 96, 96, null, "loading spinner ring segment; rotate it", Spinner),
         new("avatar_frame", 128, 128, null, "round frame around a head icon, empty inside", AvatarFrame),
 
@@ -264,6 +265,19 @@ internal static class Sprites
         using (var p = Vertical(rect.Top, rect.Bottom, Shade(body, 0.2f), body)) RoundRect(c, rect, 8, p);
         using (var p = Stroke(Hex("#E09A00"), 3)) RoundRect(c, rect, 8, p);
         using (var p = Fill(Hex("#8A5A00"))) { c.DrawCircle(32, 41, 4.5f, p); RoundRect(c, new SKRect(30, 42, 34, 52), 2, p); }
+    }
+
+    private static void RoomLocked(SKCanvas c, int w, int h)
+    {
+        var centre = new SKPoint(w / 2f, h / 2f);
+        using (var p = Fill(Hex("#E6EBF2"))) c.DrawCircle(centre, w / 2f - 4, p);
+        using (var p = Stroke(Hex("#C3CCD8"), 5)) c.DrawCircle(centre, w / 2f - 6.5f, p);
+        // The padlock of icon_lock, half as large again, in the middle of the disc.
+        c.Save();
+        c.Translate(centre.X - 48, centre.Y - 50);
+        c.Scale(1.5f);
+        Lock(c, 64, 64);
+        c.Restore();
     }
 
     private static void Spinner(SKCanvas c, int w, int h)

@@ -95,16 +95,27 @@ for (int i = 0; i < Heads.All.Length; i++)
     }));
 }
 
+// The second room's photo: Paris, an Eiffel tower in a round frame, with a padlock, since the room is not open yet.
 bytes += Png.Write(Path.Combine(sunDir, "backgroun2.png"), Png.Render(HeadSize, c =>
 {
     var art = new Art(c);
     art.Circle(64, 64, 60, SKColor.Parse("#F7B731"));
-    art.Circle(64, 64, 50, SKColor.Parse("#FFF6DA"));
+    art.Circle(64, 64, 50, SKColor.Parse("#DDF1FF"));
     for (int i = 0; i < 12; i++)
     {
         double t = i * Math.PI / 6;
         art.Dot(64 + (float)Math.Cos(t) * 55, 64 + (float)Math.Sin(t) * 55, 2.6f, SKColor.Parse("#FFF3C4"));
     }
+    var iron = SKColor.Parse("#8D6E63");
+    art.Poly(iron, 2.5f, 64, 24, 70, 58, 82, 100, 72, 100, 64, 78, 56, 100, 46, 100, 58, 58);
+    art.RRect(52, 56, 24, 6, 2, SKColor.Parse("#A1887F"), 2);
+    art.RRect(56, 40, 16, 5, 2, SKColor.Parse("#A1887F"), 2);
+    // The padlock, lower right.
+    art.Rod(84, 78, 84, 72, SKColor.Parse("#9AA3B0"), 5);
+    art.Rod(100, 78, 100, 72, SKColor.Parse("#9AA3B0"), 5);
+    art.Stroke("M 84 72 A 8 8 0 0 1 100 72", SKColor.Parse("#9AA3B0"), 5);
+    art.RRect(78, 76, 28, 22, 5, SKColor.Parse("#FFC233"), 2.5f);
+    art.Dot(92, 86, 3, SKColor.Parse("#8A5A00"));
 }));
 
 var cross = Png.Render(MarkSize, c =>

@@ -262,14 +262,14 @@ def lobby():
                      N("go", [205, 0], [130, 80], image=img("Sprite/ui/btn_orange", "Sliced", raycast=False), children=[
                          stretch("label", label=on("btn_orange", "进入", 34, wrap=False))])]
         else:
-            kids += [N("state", [20, -30], [280, 44], label=lab("未开放", 30, "#8a8f99ff", align="MiddleLeft", wrap=False)),
-                     N("lock", [215, 0], [64, 64], image=img("Sprite/ui/icon_lock", raycast=False))]
+            # A room not open yet: its picture is a padlock (the list's copies), or the city's picture with one.
+            kids += [N("state", [20, -30], [280, 44], label=lab("未开放", 30, "#5f6672ff", align="MiddleLeft", wrap=False))]
         return N(name, [0, y], [580, 140], image=img("Sprite/ui/panel", "Sliced", color=WHITE if live else "#eef1f5ff"),
                  button={} if live else None, children=kids)
 
     content = N("Content", [0, 0], [0, 300], anchorMin=[0, 1], anchorMax=[1, 1], pivot=[0.5, 1], children=[
         room("item0", -75, "Sprite/ui/logo", "北京", True),
-        room("item1", -225, "Sprite/sun/backgroun2", "敬请期待", False),
+        room("item1", -225, "Sprite/ui/room_locked", "敬请期待", False),
     ])
     select = stretch("objSelect", active=False, children=[
         dim(),

@@ -175,4 +175,34 @@ public class LegibilityTests
         if (stage is "Menu" or "MainGame" or "FindGame" or "WordGame" or "PictureGame" or "Sun_Main" or "Sun_WordGame" or "Main")
             Assert.True(checkedLabels > 0, $"{stage}: no button label found");
     }
+
+    [Theory]
+    [InlineData("WordGame", "Canvas/WordGame")]
+    [InlineData("Sun_WordGame", "Canvas/Sun_WordGame")]
+    public void Word_grid_characters_fill_their_cells(string stage, string root)
+    {
+        using var phone = new Phone(stage);
+        var cells = phone.Nodes().Where(n => n.Path.StartsWith(root + "/center/rect_bg/line", StringComparison.Ordinal) && n.Name.StartsWith("lab_word", StringComparison.Ordinal)).ToList();
+        Assert.Equal(121, cells.Count);
+        foreach (var cell in cells)
+        {
+            var label = cell.GetComponent<Label>()!;
+            float px = label.FontSize * ScreenScale(cell);
+            float cellPx = cell.SizeDelta.X * ScreenScale(cell);
+            // A single character fills the cell and is at least 26 px; a word of two shares the cell's width.
+            if (label.Text.Length <= 1) Assert.True(px >= 26 && px >= cellPx * 0.7f, $"{cell.Path}: '{label.Text}' is {px:0.0} px in a {cellPx:0.0} px cell");
+            else Assert.True(px * label.Text.Length >= cellPx * 0.85f, $"{cell.Path}: '{label.Text}' is {px:0.0} px a character in a {cellPx:0.0} px cell");
+        }
+    }
+
+    [Theory]
+    [InlineData("demo_ans", 24)]
+    [InlineData("demo_minus", 24)]
+    public void The_wrong_character_games_marks_are_large_enough(string template, float minPixels)
+    {
+        using var phone = new Phone("MainGame");
+        var mark = phone.Nodes().First(n => n.Name == template);
+        float px = mark.GetComponent<Label>()!.FontSize * ScreenScale(mark);
+        Assert.True(px >= minPixels, $"{mark.Path} is {px:0.0} px");
+    }
 }

@@ -45,6 +45,8 @@ public class LobbyTests
         var copies = Enumerable.Range(2, 43).Select(i => content.GetChild(i)!).ToList();
         Assert.All(copies, c => Assert.Equal("敬请期待", Text(c.Find("title")!)));
         Assert.All(copies, c => Assert.NotEqual(new Color(0.6f, 0.6f, 0.6f, 1), c.Find("photo")!.GetComponent<Image>()!.Color));
+        // A room not open yet shows a padlock for its picture, not an empty frame.
+        Assert.All(copies, c => Assert.Equal("Sprite/ui/room_locked", c.Find("photo")!.GetComponent<Image>()!.Sprite!.Path));
         Assert.Single(Enumerable.Range(0, 45), i => content.GetChild(i)!.GetComponent<Button>() != null);
         // stacked one under the other, none on top of another
         var ys = Enumerable.Range(0, 45).Select(i => content.GetChild(i)!.LocalPosition.Y).ToList();

@@ -71,6 +71,29 @@ public class RoundTests
         Assert.True(Win(h).ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    [InlineData(120)]
+    public void A_mistake_mark_on_an_edge_cell_stays_whole_on_the_screen_while_it_swings(int cellIndex)
+    {
+        using var h = new GameHarness();
+        OpenRound(h);
+        var g = Round(h);
+        var cell = g.arr_labs[cellIndex];
+        if (Text(cell) == g.str_target) cell = g.arr_labs[cellIndex == 0 ? 11 : cellIndex - 11];
+        h.Game.Tap(cell);
+        var mark = cell.Find("mistake")!;
+        var m = mark.WorldMatrix;
+        var c = m.Apply(Vec2.Zero);
+        float a = 30 * MathF.PI / 180f;
+        float hw = (mark.SizeDelta.X * MathF.Cos(a) + mark.SizeDelta.Y * MathF.Sin(a)) / 2 * m.Scale.X;
+        Assert.InRange(c.X - hw, -0.01f, 540);
+        Assert.InRange(c.X + hw, 0, 540.01f);
+        // Still on the cell it marks.
+        Assert.True(MathF.Abs(c.X - TinyQuest.Platform.Headless.HeadlessGame.Centre(cell).X) < cell.SizeDelta.X * m.Scale.X, "the mark left its cell");
+    }
+
     [Fact]
     public void Three_right_answers_win_a_star_and_the_opponent_can_no_longer_win()
     {

@@ -1,3 +1,4 @@
+using TinyQuest.Platform;
 using static TinyQuest.Game.Tests.Cuozi.CuoziLevels;
 
 namespace TinyQuest.Game.Tests.Cuozi;
@@ -82,7 +83,7 @@ public class CuoziArticleTests
     }
 
     [Fact]
-    public void The_hint_crosses_every_wrong_character_found_or_not()
+    public void The_hint_marks_every_wrong_character_found_or_not_without_covering_it()
     {
         using var f = new CuoziFixture(new[] { Article, ArticleFault }).Boot();
         f.Game.Tap(f.Cells().Single(c => CuoziFixture.LabelOf(c) == "小"));
@@ -94,6 +95,20 @@ public class CuoziArticleTests
         var targets = f.Cells().Where(c => CuoziFixture.LabelOf(c) is "小" or "提").Select(c => (c.LocalPosition.X, c.LocalPosition.Y)).ToHashSet();
         Assert.Equal(targets, marks);
         Assert.True(f.Script.hasReward);
+        // Each mark is a rim drawn behind its cell, larger than it and at least 24 px tall on a 540 × 960 screen.
+        foreach (var m in f.Children(CuoziFixture.CellBg, "demo_wrong"))
+        {
+            var cell = f.Cells().Single(c => c.LocalPosition == m.LocalPosition);
+            Assert.True(m.SiblingIndex < cell.SiblingIndex, "the hint mark is drawn over its character");
+            Assert.True(m.SizeDelta.X > cell.SizeDelta.X && m.SizeDelta.Y > cell.SizeDelta.Y);
+            Assert.True(m.SizeDelta.Y * m.WorldMatrix.Scale.Y >= 24);
+        }
+
+        // The answer of the find sits in the middle of the gap above its row, at least 24 px tall.
+        var ans = Assert.Single(f.Children(CuoziFixture.CellBg, "demo_ans"));
+        var found = f.Cells().Single(c => CuoziFixture.LabelOf(c) == "小");
+        Assert.Equal(found.LocalPosition.Y + 40, ans.LocalPosition.Y);
+        Assert.True(ans.GetComponent<Label>()!.FontSize * ans.WorldMatrix.Scale.Y >= 24);
 
         // Once granted, the hint button asks for no more videos.
         int videos = f.H.Host.Count("playVideo");

@@ -80,7 +80,7 @@ public class CuoziDiffBlankTests
         var answers = f.Children(CuoziFixture.CellBg, "demo_ans");
         Assert.Equal(new[] { "眠", "晓", "啼" }, answers.Select(CuoziFixture.LabelOf));
         for (int k = 0; k < 3; k++)
-            Assert.Equal(Box(f, new[] { 3, 6, 10 }[k]).LocalPosition.Y + 45, answers[k].LocalPosition.Y);
+            Assert.Equal(Box(f, new[] { 3, 6, 10 }[k]).LocalPosition.Y + CuoziScript.ANSWER_RISE, answers[k].LocalPosition.Y);
     }
 
     [Fact]
@@ -102,11 +102,14 @@ public class CuoziDiffBlankTests
         Assert.Empty(f.Children(CuoziFixture.CellBg, "demo_minus"));
         Assert.Empty(f.Sounds.Names);
 
-        // Another box: 5 seconds, a "-5" at that box, and home again.
+        // Another box: 5 seconds, a "-5" beside that box (towards the middle, level with it), and home again.
         before = f.Script.left_time;
         f.Game.Drag(tile, HeadlessGame.Centre(Box(f, 10)));
         Assert.InRange(before - f.Script.left_time, 5f, 5.3f);
-        Assert.Equal(Box(f, 10).LocalPosition.X, Assert.Single(f.Children(CuoziFixture.CellBg, "demo_minus")).LocalPosition.X, 1);
+        var minus = Assert.Single(f.Children(CuoziFixture.CellBg, "demo_minus"));
+        var box = Box(f, 10).LocalPosition;
+        Assert.Equal(box.X + Math.Sign(-box.X) * 70, minus.LocalPosition.X, 1);
+        Assert.True(MathF.Abs(minus.LocalPosition.X - box.X) >= (Box(f, 10).SizeDelta.X + minus.SizeDelta.X * 0.8f) / 2, "the -5 covers the box");
         Assert.Equal(new[] { "wrong" }, f.Sounds.Names);
         f.Game.Seconds(1f);
         AssertAt(home, tile);
@@ -120,6 +123,10 @@ public class CuoziDiffBlankTests
         Assert.Equal(1, f.Script.current_num);
         Assert.DoesNotContain(Box(f, 6), f.Script.target_node);
         Assert.Equal("将正确的字拖入框内", f.Target);
+        // The tray slot it came from now looks used; the others still wait for their tiles.
+        var slots = f.Children(CuoziFixture.CellBg, "demo_black_cell").Where(b => b.LocalPosition.Y == -450).ToList();
+        Assert.Equal(CuoziScript.USED_SLOT, slots.Single(b => b.LocalPosition.X == home.X).GetComponent<Image>()!.Color);
+        Assert.All(slots.Where(b => b.LocalPosition.X != home.X), b => Assert.Equal(Color.White, b.GetComponent<Image>()!.Color));
 
         // The hint now answers only the two boxes still open.
         f.Game.Tap(CuoziFixture.Stage + "/btn_hint");

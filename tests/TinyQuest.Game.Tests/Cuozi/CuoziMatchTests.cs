@@ -115,6 +115,46 @@ public class CuoziMatchTests
         Assert.Equal(1, f.H.Host.Count("gamePause"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_word_dragged_onto_its_partner_is_matched_with_a_line_following_the_pointer(bool fromLeft)
+    {
+        using var f = new CuoziFixture(new[] { Match, MatchFault }).Boot();
+        var player = f.Game.Get(CuoziFixture.Match + "/player_line");
+        Node start = fromLeft ? Left(f, 3) : Right(f, 3), goal = fromLeft ? Right(f, 3) : Left(f, 3);
+        var from = Platform.Headless.HeadlessGame.Centre(start);
+        var to = Platform.Headless.HeadlessGame.Centre(goal);
+
+        // Halfway: a line runs from the word to the pointer; it gives nothing away when it starts on the right.
+        f.Game.PointerDown(from);
+        for (int k = 1; k <= 5; k++) f.Game.PointerMove(from + (to - from) * (k / 10f));
+        var line = Assert.Single(player.Children, l => l.ActiveSelf && l.Name == "drag_line");
+        Assert.Equal(fromLeft ? f.Script.random_colors[3] : CuoziScript.DRAG_LINE_NEUTRAL, line.GetComponent<Image>()!.Color);
+        float halfway = line.SizeDelta.X;
+        f.Game.PointerMove(from + (to - from) * 0.8f);
+        Assert.True(line.SizeDelta.X > halfway, "the line does not follow the pointer");
+        f.Game.PointerMove(to);
+        f.Game.PointerUp(to);
+
+        Assert.Equal("连线配对:1/5", f.Target);
+        var made = Assert.Single(player.Children, l => l.ActiveSelf && !l.IsDestroyed);
+        Assert.Equal(f.Script.random_colors[3], made.GetComponent<Image>()!.Color);
+        Assert.Equal(new HashSet<(int, int)> { (-140, 140), (140, (int)Right(f, 3).LocalPosition.Y) }, Ends(made));
+        Assert.Null(f.Script.last_btn);
+
+        // A drag from the matched word does nothing more; a drag onto a wrong partner costs five seconds.
+        f.Game.Drag(from, to);
+        Assert.Equal("连线配对:1/5", f.Target);
+        float before = f.Script.left_time;
+        f.Game.Drag(Platform.Headless.HeadlessGame.Centre(Left(f, 0)), Platform.Headless.HeadlessGame.Centre(Right(f, 1)));
+        Assert.InRange(before - f.Script.left_time, 5f, 5.3f); // and the drag's twelve frames
+        // Let go over nothing: no line stays, the left word stays selected.
+        f.Game.Drag(Platform.Headless.HeadlessGame.Centre(Left(f, 2)), Platform.Headless.HeadlessGame.Centre(Left(f, 2)) + new Vec2(120, -10));
+        Assert.Same(Left(f, 2), f.Script.last_btn);
+        Assert.Single(player.Children, l => l.ActiveSelf && !l.IsDestroyed);
+    }
+
     [Fact]
     public void Ten_pairs_use_every_palette_colour_once_down_to_row_minus_340()
     {

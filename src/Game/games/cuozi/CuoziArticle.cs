@@ -5,6 +5,15 @@ namespace TinyQuest.Game;
 /// <summary>Article mode: the text on the 10 × 12 grid, taps on the wrong characters, and the shared right/wrong reactions.</summary>
 public sealed partial class CuoziScript
 {
+    /// <summary>
+    /// How far above its cell an answer sits: in the middle of the gap between two rows, so that it covers neither
+    /// the character it corrects nor the one above.
+    /// </summary>
+    public const float ANSWER_RISE = 40;
+    /// <summary>The article hint's rim around a wrong character's cell: its width in board units, and its colour.</summary>
+    public const float HINT_RIM_WIDTH = 7;
+    public static readonly Color HINT_RIM = new(0.96f, 0.26f, 0.21f, 1);
+
     public static float cellX(int column) => -292 + 53 * column;
     public static float cellY(int row) => 360 - 80 * row;
 
@@ -57,7 +66,7 @@ public sealed partial class CuoziScript
             {
                 onRight(cell, demo_right, cell_bg);
                 var ans = MyUtils.addToNode(demo_ans, cell_bg);
-                place(ans, x, y + 45);
+                place(ans, x, y + ANSWER_RISE);
                 TavroFrame.setText(ans, level[i].ToString());
                 current_num++;
                 updateTarget();
@@ -70,6 +79,17 @@ public sealed partial class CuoziScript
             }
         });
         place(cell, x, y);
+    }
+
+    /// <summary>
+    /// Where a penalty mark goes for a mistake on <paramref name="word"/>: beside it, on the side towards the middle of
+    /// the board (so it never leaves the screen), level with it.
+    /// </summary>
+    public static Vec3 beside(Node word, Node mark)
+    {
+        var p = word.LocalPosition;
+        float gap = word.SizeDelta.X / 2 + mark.SizeDelta.X * 0.4f;
+        return new Vec3(p.X > 0 ? p.X - gap : p.X + gap, p.Y, 0);
     }
 
     /// <summary>A right tap: the "right" sound, the found mark, and the cell stops reacting (no click sound either).</summary>
@@ -92,7 +112,7 @@ public sealed partial class CuoziScript
     {
         MyUtils.playSound("wrong");
         var p = cell_node.LocalPosition;
-        minus5(demo_minus, p, node);
+        minus5(demo_minus, beside(cell_node, demo_minus), node);
         var wrong = MyUtils.addToNode(demo_wrong!, node);
         place(wrong, p.X, p.Y);
         new TImage(wrong).aAlpha(0, 1).appendCallback(() => Engine.Destroy(wrong));

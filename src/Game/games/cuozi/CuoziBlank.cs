@@ -34,6 +34,7 @@ public sealed partial class CuoziScript
                 TavroFrame.setText(c.Need("label", this), level[i].ToString());
                 c.Name = "isMe" + i;
                 makeTile(c, o[tiles] * 68 - 305, -450);
+                if (o[tiles] < tray_slots.Count) tile_slot[c] = tray_slots[o[tiles]];
                 tiles++;
             }
             else
@@ -48,8 +49,19 @@ public sealed partial class CuoziScript
     public void addBlank(Node demo_black_cell, Node node)
     {
         for (int k = 0; k < target_num; k++)
-            place(MyUtils.addToNode(demo_black_cell, node), -305 + 68 * k, -450);
+        {
+            var slot = MyUtils.addToNode(demo_black_cell, node);
+            place(slot, -305 + 68 * k, -450);
+            tray_slots.Add(slot);
+        }
     }
+
+    /// <summary>The tray slots, left to right, and the slot each tile starts from.</summary>
+    readonly List<Node> tray_slots = new();
+    readonly Dictionary<Node, Node> tile_slot = new();
+
+    /// <summary>A used tray slot is faded grey, so it no longer looks like a box waiting for an answer.</summary>
+    public static readonly Color USED_SLOT = new(0.72f, 0.72f, 0.72f, 0.35f);
 
     // Tiles are drawn larger in the tray and while held than in their box; judging uses their rectangles, not the scale.
     static readonly Vec3 tray_scale = new(1.25f, 1.25f, 1);
@@ -100,6 +112,7 @@ public sealed partial class CuoziScript
             tile.LocalScale = Vec3.One;
             tile.LocalPosition = box_home[box];
             target_node.Remove(box);
+            if (tile_slot.TryGetValue(tile, out var slot)) TavroFrame.setColor(slot, USED_SLOT);
             current_num++;
             if (current_num == target_num) showSuccess();
             return;
@@ -108,7 +121,7 @@ public sealed partial class CuoziScript
         // Both the tile's character and the box's were mixed up.
         noteMistakeAt(boxIndex(tile));
         noteMistakeAt(boxIndex(box));
-        minus5(demo_minus, box.LocalPosition, cell_bg);
+        minus5(demo_minus, beside(box, demo_minus), cell_bg);
         new TImage(box).aMoveBy(-10, 0, 0.1f).aMoveBy(20, 0, 0.2f).aMoveBy(-10, 0, 0.1f);
         sendHome(tile, label, home, MyUtils.getDistance(tile.LocalPosition, home) / 2000f);
     }

@@ -9,6 +9,11 @@ public sealed partial class CuoziScript
     Node player_line = null!;
     Node match_minus = null!;
     readonly List<Node> left_buttons = new();
+    readonly List<Node> right_buttons = new();
+    /// <summary>The line that follows the pointer while a word is dragged towards its partner, or none.</summary>
+    Node? drag_line;
+    /// <summary>Colour of a line dragged from a right word: it must not tell which left word is its partner.</summary>
+    public static readonly Color DRAG_LINE_NEUTRAL = new(0.55f, 0.43f, 0.39f, 1);
 
     /// <summary>
     /// The pairs of a match record: item i of the level line with item i of the fault line. Only as many pairs as the
@@ -50,10 +55,71 @@ public sealed partial class CuoziScript
             new TImage(left).click(() => selectLeft(left, pair));
 
             var right = wordButton(demo_button, i, pairs[i].Right, 240, 380 - 80 * p[i]);
+            right_buttons.Add(right);
             new TImage(right).click(() => matchRight(right, pair));
 
             addLine(left, right, hint_line, grey);
         }
+        foreach (var b in left_buttons.Concat(right_buttons)) wireDrag(b);
+    }
+
+    /// <summary>
+    /// 连线 by hand: a word can also be dragged to its partner. While the pointer is held a line follows it from the
+    /// word; let go over a word of the other column, and it is judged exactly as the two taps would be (left word
+    /// selected, then the right word tapped). Let go anywhere else, and only the selection of a left word stays.
+    /// </summary>
+    void wireDrag(Node btn)
+    {
+        bool isLeft = left_buttons.Contains(btn);
+        var pe = btn.GetOrAdd<PointerEvents>();
+        pe.Entries = new List<PointerEntry>
+        {
+            new(PointerEventType.BeginDrag, e =>
+            {
+                if (isFinish) return;
+                int pair = int.Parse(btn.Name, System.Globalization.CultureInfo.InvariantCulture);
+                if (isLeft) selectLeft(btn, pair);
+                MyUtils.playBtnClick();
+                drag_line = MyUtils.addToNode(demo_line!, player_line);
+                drag_line.Name = "drag_line";
+                drag_line.GetComponent<Image>()!.Color = isLeft ? random_colors[pair] : DRAG_LINE_NEUTRAL;
+                followPointer(btn, isLeft, e.Position);
+            }),
+            new(PointerEventType.Drag, e => { if (drag_line != null) followPointer(btn, isLeft, e.Position); }),
+            new(PointerEventType.EndDrag, e =>
+            {
+                if (drag_line == null) return;
+                Engine.Destroy(drag_line);
+                drag_line = null;
+                var over = wordUnder(e.Position, isLeft ? right_buttons : left_buttons);
+                if (over == null) return;
+                var leftBtn = isLeft ? btn : over;
+                var rightBtn = isLeft ? over : btn;
+                selectLeft(leftBtn, left_buttons.IndexOf(leftBtn));
+                matchRight(rightBtn, right_buttons.IndexOf(rightBtn));
+            }),
+        };
+    }
+
+    /// <summary>Stretches the dragged line from the word's inner edge to the pointer.</summary>
+    void followPointer(Node btn, bool isLeft, Vec2 screen)
+    {
+        var from = btn.LocalPosition;
+        float sx = from.X + (isLeft ? 1 : -1) * btn.SizeDelta.X / 2, sy = from.Y;
+        var to = match_mode.ScreenToLocal(screen);
+        float vx = to.X - sx, vy = to.Y - sy;
+        drag_line!.SizeDelta = new Vec2(MathF.Max(1, MathF.Sqrt(vx * vx + vy * vy)), 8);
+        place(drag_line, (sx + to.X) / 2, (sy + to.Y) / 2);
+        drag_line.LocalRotation = MathF.Atan2(vy, vx) * 180f / MathF.PI;
+    }
+
+    /// <summary>The word of <paramref name="column"/> that still takes taps under a screen point, or none.</summary>
+    Node? wordUnder(Vec2 screen, List<Node> column)
+    {
+        for (var n = Engine.Events.Raycast(screen); n != null; n = n.Parent)
+            if (column.Contains(n))
+                return n.GetComponent<PointerEvents>() is { Entries.Count: > 0 } && MyUtils.isTouchEnabled(n) ? n : null;
+        return null;
     }
 
     Node wordButton(Node demo_button, int i, string word, float x, float y)
@@ -103,6 +169,8 @@ public sealed partial class CuoziScript
             last_btn = null;
             TavroFrame.removeAllListener(left_buttons[pair]);
             TavroFrame.removeAllListener(btn);
+            left_buttons[pair].GetOrAdd<PointerEvents>().Entries = new List<PointerEntry>();
+            btn.GetOrAdd<PointerEvents>().Entries = new List<PointerEntry>();
             TavroFrame.setColor(btn, random_colors[pair]);
             addLine(left_buttons[pair], btn, player_line, random_colors[pair]);
             if (current_num == target_num) showSuccess();
@@ -114,7 +182,7 @@ public sealed partial class CuoziScript
             // The word chosen on the left and the right word it was joined to were mixed up.
             if (int.TryParse(last_btn.Name, out var chosen)) noteMistakenPair(chosen);
             noteMistakenPair(pair);
-            minus5(match_minus, btn.LocalPosition, match_mode);
+            minus5(match_minus, beside(btn, match_minus), match_mode);
         }
         MyUtils.setTouchEnabled(btn, false);
         new TImage(btn).aMoveBy(-10, 0, 0.1f).aMoveBy(20, 0, 0.2f).aMoveBy(-10, 0, 0.1f)

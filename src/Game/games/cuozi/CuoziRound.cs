@@ -77,10 +77,23 @@ public sealed partial class CuoziScript
     {
         if (mode == Settings.ARTICLE_MODE)
         {
+            // A red rim behind each wrong character's cell: it points the character out without covering it, nor
+            // the circle and answer of a find.
+            var rim = Engine.Resources.LoadSprite("Sprite/ui/cell");
             foreach (var cell in target_node)
             {
                 var p = cell.LocalPosition;
-                place(MyUtils.addToNode(demo_wrong!, cell_bg), p.X, p.Y);
+                var mark = MyUtils.addToNode(demo_wrong!, cell_bg);
+                var img = mark.GetComponent<Image>()!;
+                if (rim != null)
+                {
+                    img.Sprite = rim;
+                    img.Type = rim.HasBorder ? ImageType.Sliced : ImageType.Simple;
+                }
+                img.Color = HINT_RIM;
+                mark.SizeDelta = cell.SizeDelta + new Vec2(HINT_RIM_WIDTH * 2, HINT_RIM_WIDTH * 2);
+                place(mark, p.X, p.Y);
+                mark.SiblingIndex = cell.SiblingIndex;
             }
         }
         else if (mode == Settings.DIFF_MODE)
@@ -93,7 +106,7 @@ public sealed partial class CuoziScript
             {
                 var p = boxPosition(box);
                 var ans = MyUtils.addToNode(demo_ans, cell_bg);
-                place(ans, p.X, p.Y + 45);
+                place(ans, p.X, p.Y + ANSWER_RISE);
                 TavroFrame.setText(ans, level[int.Parse(box.Name[4..], CultureInfo.InvariantCulture)].ToString());
             }
         }

@@ -39,6 +39,7 @@ public static class OddOne
         img.SetNativeSize();
         mark.SetParent(parent, false);
         mark.AnchoredPosition = Vec2.Zero;
+        keepOnScreen(mark, 30);
         var s = Tweens.Sequence(mark);
         s.Append(Tweens.RotateBy(mark, 30, 0.15f).SetEase(Ease.Linear));
         s.Append(Tweens.RotateBy(mark, -30, 0.15f).SetEase(Ease.Linear));
@@ -46,6 +47,30 @@ public static class OddOne
         s.Append(Tweens.RotateBy(mark, 30, 0.15f).SetEase(Ease.Linear));
         s.OnComplete(() => mark.Engine?.Destroy(mark));
         return mark;
+    }
+
+    /// <summary>
+    /// Moves a mark centred on an edge cell inwards just enough that it stays whole on the screen, also while it
+    /// swings up to <paramref name="swingDegrees"/> either way.
+    /// </summary>
+    public static void keepOnScreen(Node mark, float swingDegrees)
+    {
+        var e = mark.Engine ?? Engine.Current;
+        var m = mark.WorldMatrix;
+        var centre = m.Apply(Vec2.Zero);
+        float a = swingDegrees * MathF.PI / 180f;
+        var scale = m.Scale;
+        // Half the width and height of the box a swinging mark sweeps, in screen pixels.
+        float hw = (mark.SizeDelta.X * MathF.Cos(a) + mark.SizeDelta.Y * MathF.Sin(a)) / 2 * MathF.Abs(scale.X);
+        float hh = (mark.SizeDelta.Y * MathF.Cos(a) + mark.SizeDelta.X * MathF.Sin(a)) / 2 * MathF.Abs(scale.Y);
+        float dx = 0, dy = 0;
+        if (centre.X - hw < 0) dx = hw - centre.X;
+        else if (centre.X + hw > e.ScreenWidth) dx = e.ScreenWidth - hw - centre.X;
+        if (centre.Y - hh < 0) dy = hh - centre.Y;
+        else if (centre.Y + hh > e.ScreenHeight) dy = e.ScreenHeight - hh - centre.Y;
+        if (dx == 0 && dy == 0) return;
+        var local = mark.Parent != null ? mark.Parent.WorldMatrix.Inverse().ApplyVector(new Vec2(dx, dy)) : new Vec2(dx, dy);
+        mark.AnchoredPosition = mark.AnchoredPosition + local;
     }
 
     /// <summary>
