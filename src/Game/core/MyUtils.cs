@@ -96,8 +96,8 @@ public static class MyUtils
     /// </summary>
     public static void tellWin(Node dialog, string titlePath, string textPath, bool foundEverything, string? passedText = null)
     {
-        var title = (dialog.Find(titlePath) ?? throw new InvalidOperationException($"win dialog '{dialog.Path}' has no {titlePath}")).GetComponent<Label>()!;
-        var text = (dialog.Find(textPath) ?? throw new InvalidOperationException($"win dialog '{dialog.Path}' has no {textPath}")).GetComponent<Label>()!;
+        var title = dialog.Need<Label>(titlePath, nameof(MyUtils));
+        var text = dialog.Need<Label>(textPath, nameof(MyUtils));
         var praise = dialog.GetComponent<WinWords>() ?? dialog.AddComponent<WinWords>();
         if (!praise.Saved) { praise.Title = title.Text; praise.Text = text.Text; praise.Saved = true; }
         title.Text = foundEverything ? praise.Title : PASSED_TITLE;

@@ -104,6 +104,32 @@ public class WordGameTests
         Assert.Single(Events(h));
     }
 
+    [Theory]
+    [InlineData("won", "dialogs/dialog_success/bg/yes", "WordGame", "第2关")]
+    [InlineData("won", "dialogs/dialog_success/bg/no", "Main", null)]
+    [InlineData("lost", "dialogs/dialog_fail/bg/yes", "WordGame", "第1关")]
+    [InlineData("lost", "dialogs/dialog_fail/bg/no", "Main", null)]
+    [InlineData("playing", "btn_back", "Main", null)]
+    public void Dialog_buttons_and_back_lead_to_the_next_level_the_same_level_or_the_hub(string round, string button, string stage, string? label)
+    {
+        using var h = new GameHarness();
+        var sounds = Open(h, Stage);
+        var g = Game(h);
+        if (round == "won") h.Game.Tap(Targets(g).Single());
+        if (round == "lost")
+        {
+            for (int k = 0; k < 3; k++) h.Game.Tap(Wrong(g, k));
+            h.Game.Seconds(0.6f);
+        }
+        h.Game.Seconds(0.4f); // the pop-in
+        sounds.Clear();
+        h.Game.Tap($"Canvas/{Stage}/{button}");
+        h.Game.Frame();
+        Assert.Equal(stage, h.Engine.CurrentStage);
+        Assert.Equal(new[] { "click" }, sounds.Names);
+        if (label != null) Assert.Equal(label, Label(h));
+    }
+
     [Fact]
     public void Three_wrong_taps_lose_half_a_second_after_the_third_and_keep_the_level()
     {

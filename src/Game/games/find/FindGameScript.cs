@@ -409,7 +409,7 @@ public sealed class FindGameScript : Behaviour
         TavroFrame.putInteger(this, KEY_LEVEL_FIND, int_level + 1);
         Engine.Prefs.Save();
         // After the rescue video the level is passed, not all ten found: the dialog says so.
-        MyUtils.tellWin(dialogs.Find("dialog_success")!, "bg/ribbon/title", "bg/text", int_progress >= 10,
+        MyUtils.tellWin(dialogs.Need("dialog_success", this), "bg/ribbon/title", "bg/text", int_progress >= 10,
             int_progress > 0 ? "找到了" + int_progress + "处不同，这一关过关啦！" : null);
         showDialog("dialog_success",
             () => TavroFrame.setStage(this, Settings.DIFF_GAME),

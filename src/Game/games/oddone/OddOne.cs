@@ -109,6 +109,43 @@ public static class OddOne
         return -1;
     }
 
+    /// <summary>
+    /// The end of a won level in either game: "success", the pass event with the next level's number, the next level
+    /// stored and saved at once, then the win dialog (yes: the next level; no: home). A right tap sets
+    /// <paramref name="found"/> before this runs, the skip does not: then the dialog says the level is passed, not found.
+    /// </summary>
+    public static void showSuccess(Behaviour script, Node dialogs, int passEvent, string levelKey, int int_level, bool found, string stage, string home)
+    {
+        MyUtils.playSound("success");
+        AdManager.instance!.gamePause(passEvent, (int_level + 1).ToString());
+        var prefs = EngineOf(script).Prefs;
+        prefs.SetInt(levelKey, int_level + 1);
+        prefs.Save();
+        MyUtils.tellWin(dialogs.Need("dialog_success", script), "bg/title", "bg/text", found);
+        showDialog(script, dialogs, "dialog_success", () => EngineOf(script).LoadStage(stage), () => EngineOf(script).LoadStage(home), false);
+    }
+
+    /// <summary>The end of a lost level in either game: "fail", the fail event, then the fail dialog (yes: the same level again; no: home).</summary>
+    public static void showFail(Behaviour script, Node dialogs, int failEvent, int int_level, string stage, string home)
+    {
+        MyUtils.playSound("fail");
+        AdManager.instance!.gamePause(failEvent, (int_level + 1).ToString());
+        showDialog(script, dialogs, "dialog_fail", () => EngineOf(script).LoadStage(stage), () => EngineOf(script).LoadStage(home), false);
+    }
+
+    /// <summary>Opens one of the game's dialogs (a child of <paramref name="dialogs"/>) with the games' dialog convention.</summary>
+    public static void showDialog(Behaviour script, Node dialogs, string name, Action? yesAction, Action? noAction, bool closeDialogYes) =>
+        MyUtils.showConventionDialog(dialogs.Need(name, script), yesAction, noAction, closeDialogYes);
+
+    /// <summary>The back button of either game: the click sound, then home.</summary>
+    public static void back(Behaviour script, string home)
+    {
+        MyUtils.playBtnClick();
+        EngineOf(script).LoadStage(home);
+    }
+
+    static Engine EngineOf(Behaviour script) => script.Node.Engine ?? Engine.Current;
+
     /// <summary>x modulo n, always from 0 to n − 1.</summary>
     public static int mod(int x, int n) => n <= 0 ? 0 : ((x % n) + n) % n;
 }

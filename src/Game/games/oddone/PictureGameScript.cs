@@ -103,13 +103,7 @@ public sealed class PictureGameScript : Behaviour
 
     public void showSuccess()
     {
-        MyUtils.playSound("success");
-        AdManager.instance!.gamePause(Settings.GAME_PASS_GRAPHIC, (int_level + 1).ToString());
-        Engine.Prefs.SetInt(KEY_LEVEL, int_level + 1);
-        Engine.Prefs.Save();
-        // A right tap sets isFinish before it calls this; the skip does not: then the level is passed, not found.
-        MyUtils.tellWin(dialogs.Find("dialog_success")!, "bg/title", "bg/text", isFinish);
-        showDialog("dialog_success", () => Engine.LoadStage(STAGE), () => Engine.LoadStage(HOME), false);
+        OddOne.showSuccess(this, dialogs, Settings.GAME_PASS_GRAPHIC, KEY_LEVEL, int_level, isFinish, STAGE, HOME);
         learnOnWin();
     }
 
@@ -129,25 +123,16 @@ public sealed class PictureGameScript : Behaviour
         LearnButton.attachBelow(dialogs.Need("dialog_success/bg", this), Node, items);
     }
 
-    public void showFail()
-    {
-        MyUtils.playSound("fail");
-        AdManager.instance!.gamePause(Settings.GAME_FAIL_GRAPHIC, (int_level + 1).ToString());
-        showDialog("dialog_fail", () => Engine.LoadStage(STAGE), () => Engine.LoadStage(HOME), false);
-    }
+    public void showFail() => OddOne.showFail(this, dialogs, Settings.GAME_FAIL_GRAPHIC, int_level, STAGE, HOME);
 
     public void showDialog(string name, Action? yesAction, Action? noAction) => showDialog(name, yesAction, noAction, false);
 
     /// <summary>Opens one of this game's dialogs with the games' dialog convention.</summary>
     public void showDialog(string name, Action? yesAction, Action? noAction, bool closeDialogYes) =>
-        MyUtils.showConventionDialog(dialogs.Need(name, this), yesAction, noAction, closeDialogYes);
+        OddOne.showDialog(this, dialogs, name, yesAction, noAction, closeDialogYes);
 
     [Bindable]
-    public void back()
-    {
-        MyUtils.playBtnClick();
-        Engine.LoadStage(HOME);
-    }
+    public void back() => OddOne.back(this, HOME);
 
     public void delayRun0(float delayTime, Action action) => Delay(delayTime, action);
 
