@@ -49,7 +49,10 @@ public sealed class GameFlowTests(WindowSession session)
         var time = LiveGame.Nodes(d).Select(n => n.GetProperty("text")).Where(t => t.ValueKind == JsonValueKind.String)
             .Select(t => t.GetString()!).First(t => t.StartsWith("时间:", StringComparison.Ordinal));
         Assert.InRange(int.Parse(time["时间:".Length..]), 50, 60);
-        Assert.Contains(LiveGame.Nodes(d), n => n.GetProperty("visible").GetBoolean() && n.GetProperty("text").GetString() == "静");
+        // The first level's text is on the board: its first line after the title ("画n远看山有色，…" shows 远).
+        var firstLine = File.ReadLines(Path.Combine(GameProcess.RepoRoot, "assets", "Resources", "level.txt")).First().Split('n')[1];
+        var shown = firstLine[0].ToString();
+        Assert.Contains(LiveGame.Nodes(d), n => n.GetProperty("visible").GetBoolean() && n.GetProperty("text").GetString() == shown);
     }
 
     [Fact]
