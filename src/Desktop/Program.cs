@@ -31,7 +31,7 @@ public static class Program
             Console.WriteLine($"{AppInfo.Name} {AppInfo.Version}");
             return 0;
         }
-        if (options.CheckLevelsFile is string levels) return CheckLevels(levels);
+        if (options.CheckLevelsFile is string levels) return CheckLevels(levels, options.AssetsDir);
 
         // The remote ad configuration is fetched only when asked for: from this address, as soon as the ad facade exists.
         AdControler.StartUrl = options.RemoteConfig;
@@ -98,10 +98,29 @@ public static class Program
         return null;
     }
 
-    static int CheckLevels(string file)
+    static int CheckLevels(string file, string? assets)
     {
+        if (Directory.Exists(file))
+        {
+            Console.Error.WriteLine($"TinyQuest: '{file}' is a folder, not a level file; name the file itself, for example {Path.Combine(file, "Resources", "level.txt")}");
+            return 2;
+        }
+        // The characters of the bundled font: a level character outside it is a warning.
+        IReadOnlySet<int>? font = null;
+        string? fontFile = (assets ?? AssetLocator.Find()) is string dir ? Path.Combine(dir, "fonts", "LXGWWenKai-Subset.ttf") : null;
+        if (fontFile == null || !File.Exists(fontFile))
+            Console.Error.WriteLine("TinyQuest: the bundled font (assets/fonts) was not found; characters are not checked against it");
+        else
+        {
+            try { font = FontCmap.ReadFile(fontFile); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"TinyQuest: cannot read the bundled font '{fontFile}': {e.Message}; characters are not checked against it");
+            }
+        }
+
         IReadOnlyList<LevelProblem> problems;
-        try { problems = LevelChecker.CheckFile(file); }
+        try { problems = LevelChecker.CheckFile(file, font); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"TinyQuest: cannot read level file '{file}': {e.Message}");
@@ -109,6 +128,6 @@ public static class Program
         }
         Console.WriteLine($"{file}:");
         Console.WriteLine(LevelChecker.Format(problems));
-        return problems.Count == 0 ? 0 : 1;
+        return LevelChecker.ErrorCount(problems) == 0 ? 0 : 1;
     }
 }

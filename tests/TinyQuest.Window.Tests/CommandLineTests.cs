@@ -56,7 +56,10 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("good", 0, "0 problems")]
-    [InlineData("bad", 1, "byte-order mark")]
+    [InlineData("byte-order mark", 0, "0 problems")]
+    [InlineData("broken record", 1, "the level line has 12 characters and the fault line 11")]
+    [InlineData("character outside the font", 0, "0 problems, 1 warning")]
+    [InlineData("folder", 2, "is a folder, not a level file")]
     [InlineData("missing", 2, "cannot read level file")]
     public void Check_levels_reports_problems_in_its_exit_code(string which, int exitCode, string expected)
     {
@@ -64,14 +67,19 @@ public sealed class CommandLineTests
         Directory.CreateDirectory(dir);
         try
         {
+            string shipped = Path.Combine(GameProcess.RepoRoot, "assets", "Resources", "level.txt");
+            string fixtures = Path.Combine(GameProcess.RepoRoot, "tests", "TinyQuest.Content.Tests", "Levels", "Fixtures");
             var file = which switch
             {
-                "good" => Path.Combine(GameProcess.RepoRoot, "assets", "Resources", "level.txt"),
-                "bad" => Path.Combine(dir, "level.txt"),
+                "good" => shipped,
+                "byte-order mark" => Path.Combine(dir, "level.txt"),
+                "broken record" => Path.Combine(fixtures, "unequal-lengths.txt"),
+                "character outside the font" => Path.Combine(fixtures, "font-missing.txt"),
+                "folder" => dir,
                 _ => Path.Combine(dir, "none.txt"),
             };
-            // The shipped levels saved with a byte-order mark: one problem of the whole file.
-            if (which == "bad") File.WriteAllText(file, "\uFEFF" + File.ReadAllText(Path.Combine(GameProcess.RepoRoot, "assets", "Resources", "level.txt")));
+            // The shipped levels saved with a byte-order mark: the game skips it, and so does the checker.
+            if (which == "byte-order mark") File.WriteAllText(file, "\uFEFF" + File.ReadAllText(shipped));
             var r = GameProcess.Run(new[] { "check-levels", file });
             Assert.True(r.ExitCode == exitCode, r.ToString());
             Assert.Contains(expected, r.Stdout + r.Stderr);

@@ -28,7 +28,6 @@ public class LevelCheckerTests
         { "fault rows moved", Good + "静夜思n床前明月光，\n静夜n思床前明月先，\n", 3, "article", "row 1 has 3 characters in the level line and 2 in the fault line" },
         { "odd line count", Good + "多余的一行", 3, "file", "odd number of lines (3)" },
         { "empty file", "", 0, "file", "holds no level" },
-        { "byte-order mark", "\uFEFF" + Good, 1, "file", "byte-order mark" },
     };
 
     [Theory]
@@ -49,6 +48,46 @@ public class LevelCheckerTests
             Assert.StartsWith($"line 3-4 ({mode}): ", problem.Message);
         }
     }
+
+    private static readonly string FixtureDir = Path.Combine(ShippedLevelsTests.RepoRoot(), "tests", "TinyQuest.Content.Tests", "Levels", "Fixtures");
+    private static readonly Lazy<HashSet<int>> BundledFont = new(() =>
+        TinyQuest.Platform.FontCmap.ReadFile(Path.Combine(ShippedLevelsTests.RepoRoot(), "assets", "fonts", "LXGWWenKai-Subset.ttf")));
+
+    // Fixture file, errors, warnings, a fragment of the first message ("" when there is none).
+    public static TheoryData<string, int, int, string> FixtureFiles => new()
+    {
+        { "good.txt", 0, 0, "" },
+        { "bom.txt", 0, 0, "" },
+        { "unequal-lengths.txt", 1, 0, "line 1-2 (article): the level line has 12 characters and the fault line 11" },
+        { "font-missing.txt", 0, 1, "line 1-2 (article): warning: the bundled font lacks '曈' (U+66C8)" },
+        { "article-read-as-match.txt", 0, 1, "line 1-2 (match): warning: this looks like a text with wrong characters, but its level line holds exactly 10 characters" },
+        { "pairs-read-as-article.txt", 0, 1, "line 1-2 (article): warning: this looks like 4 word pairs to join, but the left words total 8 characters" },
+        { "match-word-too-long.txt", 0, 1, "line 1-2 (match): warning: right word '叽叽喳喳叽叽喳喳' has 8 characters; a match button shows 5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FixtureFiles))]
+    public void FixtureFilesGiveTheirErrorsAndWarnings(string file, int errors, int warnings, string first)
+    {
+        var problems = CheckFile(Path.Combine(FixtureDir, file), BundledFont.Value);
+        string report = file + ":\n" + Format(problems);
+        Assert.True(errors == ErrorCount(problems), report);
+        Assert.True(warnings == problems.Count(p => p.IsWarning), report);
+        if (first.Length > 0)
+            Assert.StartsWith(first, problems[0].Message);
+        Assert.EndsWith(warnings == 0 ? $"{errors} problem{(errors == 1 ? "" : "s")}" : $", {warnings} warning{(warnings == 1 ? "" : "s")}", report);
+    }
+
+    [Fact]
+    public void AFolderIsRefusedWithAMessageThatSaysSo()
+    {
+        var e = Assert.Throws<IOException>(() => CheckFile(Path.Combine(FixtureDir, "a-folder")));
+        Assert.Contains("is a folder, not a level file", e.Message);
+    }
+
+    [Fact]
+    public void WithoutTheFontNoCharacterIsWarnedAbout() =>
+        Assert.Empty(CheckFile(Path.Combine(FixtureDir, "font-missing.txt")));
 
     [Fact]
     public void OneRecordOfEveryModePasses_WithCarriageReturnsAndAFinalLineFeed()

@@ -20,7 +20,9 @@ public class ShippedLevelsTests
     [Fact]
     public void ShippedLevelsBreakNoRule()
     {
-        var problems = CheckFile(LevelPath);
+        // Checked against the bundled font too: not even a warning.
+        var font = TinyQuest.Platform.FontCmap.ReadFile(Path.Combine(RepoRoot(), "assets", "fonts", "LXGWWenKai-Subset.ttf"));
+        var problems = CheckFile(LevelPath, font);
         Assert.True(problems.Count == 0, Format(problems, Records()));
     }
 

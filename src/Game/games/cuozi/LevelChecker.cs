@@ -11,8 +11,10 @@ namespace TinyQuest.Game;
 /// <see cref="FirstLine"/> is the 1-based line of the record's level line (its fault line
 /// follows it), or the line a file problem is about (0 when it is about no single line).
 /// <see cref="Mode"/> is "article", "match", "diff", "blank" or "file".
+/// A warning (<see cref="IsWarning"/>) is a record the game plays, but not as its author probably meant:
+/// characters the bundled font lacks, or a shape that does not fit the mode the record is read in.
 /// </summary>
-public sealed record LevelProblem(int Record, int FirstLine, string Mode, string Message)
+public sealed record LevelProblem(int Record, int FirstLine, string Mode, string Message, bool IsWarning = false)
 {
     public override string ToString() => Message;
 }
@@ -174,9 +176,16 @@ public static class LevelChecker
         return cells;
     }
 
-    /// <summary>Reads a level file as UTF-8 and checks it; invalid UTF-8 is reported, not thrown.</summary>
-    public static IReadOnlyList<LevelProblem> CheckFile(string path)
+    /// <summary>
+    /// Reads a level file as UTF-8 and checks it; invalid UTF-8 is reported, not thrown. A leading byte-order
+    /// mark is skipped, as the game skips it. With <paramref name="fontCharacters"/> (the code points of the
+    /// bundled font) every shown character the font lacks is a warning. A folder is refused with an
+    /// <see cref="IOException"/> that says so.
+    /// </summary>
+    public static IReadOnlyList<LevelProblem> CheckFile(string path, IReadOnlySet<int>? fontCharacters = null)
     {
+        if (Directory.Exists(path))
+            throw new IOException($"'{path}' is a folder, not a level file; name the file itself (a game's levels are Resources/level.txt)");
         byte[] bytes = File.ReadAllBytes(path);
         var problems = new List<LevelProblem>();
         var status = Utf8.ToUtf16(bytes, new char[bytes.Length], out int read, out _, replaceInvalidSequences: false);
@@ -186,17 +195,17 @@ public static class LevelChecker
             problems.Add(FileProblem(line,
                 $"file: not valid UTF-8 (first bad byte at offset {read}, line {line}); save it as UTF-8"));
         }
-        problems.AddRange(Check(Encoding.UTF8.GetString(bytes)));
+        problems.AddRange(Check(Encoding.UTF8.GetString(bytes), fontCharacters));
         return problems;
     }
 
-    /// <summary>Every rule that the level text breaks, file problems first, then record by record.</summary>
-    public static IReadOnlyList<LevelProblem> Check(string text)
+    /// <summary>
+    /// Every rule that the level text breaks, file problems first, then record by record; each record's
+    /// errors come before its warnings. A leading byte-order mark is skipped, as the game skips it.
+    /// </summary>
+    public static IReadOnlyList<LevelProblem> Check(string text, IReadOnlySet<int>? fontCharacters = null)
     {
         var problems = new List<LevelProblem>();
-        if (text.StartsWith('\uFEFF'))
-            problems.Add(FileProblem(1, "file: starts with a byte-order mark; save it as UTF-8 without BOM"));
-
         var lines = SplitLines(StripBom(text));
         if (lines.Length / 2 == 0)
             problems.Add(FileProblem(0, "file: holds no level; it needs at least one pair of lines"));
@@ -207,6 +216,7 @@ public static class LevelChecker
         foreach (var record in Parse(text))
         {
             var found = new List<string>();
+            var warnings = new List<string>();
             switch (record.Mode)
             {
                 case LevelMode.Diff:
@@ -214,16 +224,93 @@ public static class LevelChecker
                     break;
                 case LevelMode.Match:
                     CheckMatch(record, found);
+                    WarnMatchShape(record, warnings);
                     break;
                 default:
                     CheckText(record, found);
+                    if (record.Mode == LevelMode.Article)
+                        WarnArticleShape(record, warnings);
                     break;
             }
+            if (fontCharacters != null)
+                WarnMissingGlyphs(record, fontCharacters, warnings);
             string prefix = $"line {record.FirstLine}-{record.FirstLine + 1} ({ModeName(record.Mode)}): ";
             foreach (var message in found)
                 problems.Add(new LevelProblem(record.Index, record.FirstLine, ModeName(record.Mode), prefix + message));
+            foreach (var message in warnings)
+                problems.Add(new LevelProblem(record.Index, record.FirstLine, ModeName(record.Mode), prefix + "warning: " + message, IsWarning: true));
         }
         return problems;
+    }
+
+    /// <summary>Characters a match button shows in one line: a 196-unit button with 38-unit text.</summary>
+    public const int MaxMatchWordLength = 5;
+
+    /// <summary>Sentence punctuation: a text has it, a list of words to join does not.</summary>
+    private static bool HasSentencePunctuation(string s) => s.AsSpan().IndexOfAny("，。！？；：、“”‘’,.!?;:") >= 0;
+
+    // A record read as match mode (its words total 10 or 20 characters) that is written as a text, and
+    // match words longer than their buttons.
+    private static void WarnMatchShape(LevelRecord record, List<string> warnings)
+    {
+        string[] left = record.Level.Split(RowMarker), right = record.Fault.Split(RowMarker);
+        bool sameShape = left.Length == right.Length && left.Zip(right).All(p => p.First.Length == p.Second.Length);
+        string text = record.Level.Replace(RowMarker.ToString(), ""), fault = record.Fault.Replace(RowMarker.ToString(), "");
+        int same = sameShape ? Enumerable.Range(0, text.Length).Count(i => text[i] == fault[i]) : 0;
+        if (HasSentencePunctuation(record.Level) || (sameShape && 2 * same > text.Length))
+        {
+            warnings.Add($"this looks like a text with wrong characters, but its level line holds exactly {text.Length} characters without 'n', " +
+                         "so the game lays it out as a match of words; add or remove a character to make it an article");
+            return;
+        }
+        foreach (var (items, side) in new[] { (left, "left"), (right, "right") })
+            foreach (var word in items.Where(w => w.Length > MaxMatchWordLength))
+                warnings.Add($"{side} word '{word}' has {word.Length} characters; a match button shows {MaxMatchWordLength}, the rest is cut off");
+    }
+
+    // A list of word pairs whose left words do not total 10 or 20 characters is laid out as an article.
+    private static void WarnArticleShape(LevelRecord record, List<string> warnings)
+    {
+        string[] rows = record.Level.Split(RowMarker), faultRows = record.Fault.Split(RowMarker);
+        if (rows.Length < 3 || HasSentencePunctuation(record.Level) || HasSentencePunctuation(record.Fault))
+            return;
+        // Word pairs: short items, and the two lines differ everywhere (an article differs in a few characters).
+        bool shortItems = rows.All(r => r.Length is > 0 and <= MaxMatchWordLength) && faultRows.All(r => r.Length <= MaxMatchWordLength);
+        string text = record.Level.Replace(RowMarker.ToString(), ""), fault = record.Fault.Replace(RowMarker.ToString(), "");
+        int same = Enumerable.Range(0, Math.Min(text.Length, fault.Length)).Count(i => text[i] == fault[i]);
+        if (shortItems && (rows.Length != faultRows.Length || text.Length != fault.Length || 2 * same < text.Length))
+            warnings.Add($"this looks like {rows.Length} word pairs to join, but the left words total {text.Length} characters; " +
+                         "only exactly 10 or 20 make a match, so the game lays it out as an article");
+    }
+
+    // Characters the player sees that the bundled font cannot draw (the fault line's character at a blank is never shown).
+    private static void WarnMissingGlyphs(LevelRecord record, IReadOnlySet<int> font, List<string> warnings)
+    {
+        var missing = new SortedSet<int>();
+        void Scan(string line, Func<int, bool> shown)
+        {
+            int position = 0;
+            for (int i = 0; i < line.Length; i++)
+            {
+                int cp = char.IsSurrogatePair(line, i) ? char.ConvertToUtf32(line, i) : line[i];
+                bool marker = line[i] == RowMarker;
+                if (!marker && shown(position) && !char.IsWhiteSpace(line[i]) && !font.Contains(cp))
+                    missing.Add(cp);
+                if (!marker) position++;
+                if (cp > 0xFFFF) i++;
+            }
+        }
+        Scan(record.Level, _ => true);
+        if (record.Mode == LevelMode.Blank)
+        {
+            string text = record.Level.Replace(RowMarker.ToString(), ""), fault = record.Fault.Replace(RowMarker.ToString(), "");
+            Scan(record.Fault, p => p >= text.Length || p >= fault.Length || text[p] == fault[p]);
+        }
+        else
+            Scan(record.Fault, _ => true);
+        if (missing.Count > 0)
+            warnings.Add("the bundled font lacks " + string.Join(", ", missing.Select(cp => $"'{char.ConvertFromUtf32(cp)}' (U+{cp:X4})")) +
+                         "; the game draws such characters with a system font, and a machine without one shows empty cells");
     }
 
     // Article and blank records: rows, equal lengths, a difference, and a text that fits the grid.
@@ -367,14 +454,24 @@ public static class LevelChecker
         }
     }
 
-    /// <summary>One line per problem, then a line with the number of problems.</summary>
+    /// <summary>One line per problem, then a line with the number of problems (and of warnings, if any).</summary>
     public static string Format(IReadOnlyList<LevelProblem> problems)
     {
         var sb = new StringBuilder();
         foreach (var p in problems)
             sb.Append(p.Message).Append('\n');
-        sb.Append(Plural(problems.Count, "problem"));
+        sb.Append(Counts(problems));
         return sb.ToString();
+    }
+
+    /// <summary>The problems that make a level file wrong: everything but the warnings.</summary>
+    public static int ErrorCount(IReadOnlyList<LevelProblem> problems) => problems.Count(p => !p.IsWarning);
+
+    private static string Counts(IReadOnlyList<LevelProblem> problems)
+    {
+        int warnings = problems.Count(p => p.IsWarning);
+        string counts = Plural(problems.Count - warnings, "problem");
+        return warnings == 0 ? counts : counts + ", " + Plural(warnings, "warning");
     }
 
     /// <summary>One line per problem, then the summary line (see <see cref="Summary"/>).</summary>
@@ -392,7 +489,7 @@ public static class LevelChecker
     {
         var counts = Enum.GetValues<LevelMode>()
             .Select(m => string.Create(CultureInfo.InvariantCulture, $"{ModeName(m)} {records.Count(r => r.Mode == m)}"));
-        return $"{Plural(records.Count, "record")}, {Plural(problems.Count, "problem")} ({string.Join(", ", counts)})";
+        return $"{Plural(records.Count, "record")}, {Counts(problems)} ({string.Join(", ", counts)})";
     }
 
     private static string Plural(int count, string word) =>
