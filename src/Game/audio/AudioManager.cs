@@ -34,12 +34,22 @@ public sealed class AudioManager : Behaviour
         Node.GetComponents(sources);
         if (sources.Count > 0) _audioSources[0] = sources[0];
         if (sources.Count > 1) _audioSources[1] = sources[1];
-        if (!P.HasKey("shortClipKey"))
-        {
-            P.SetInt("shortClipKey", 1);
-            P.SetInt("longClipKey", 1);
-            P.SetInt("bgmKey", 1);
-        }
+        storeFirstRunKeys();
+        // Clearing the local progress empties the store: the switches start over as on a first run, not silent.
+        P.AllDeleted += storeFirstRunKeys;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) P.AllDeleted -= storeFirstRunKeys;
+    }
+
+    void storeFirstRunKeys()
+    {
+        if (P.HasKey("shortClipKey")) return;
+        P.SetInt("shortClipKey", 1);
+        P.SetInt("longClipKey", 1);
+        P.SetInt("bgmKey", 1);
     }
 
     public bool soundOn

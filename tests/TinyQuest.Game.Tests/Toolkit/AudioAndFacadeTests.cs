@@ -30,6 +30,24 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void Clearing_the_store_starts_the_switches_over_as_on_a_first_run()
+    {
+        using var b = new Bare();
+        var am = Make(b);
+        var p = b.G.Engine.Prefs;
+        am.soundOn = false;
+        am.musicOn = false;
+        p.SetInt("cuo_level", 7);
+        p.DeleteAll();
+        Assert.False(p.HasKey("cuo_level"));
+        Assert.Equal((1, 1, 1), (p.GetInt("shortClipKey"), p.GetInt("longClipKey"), p.GetInt("bgmKey")));
+        am.PlayShortClip("click");
+        Assert.Equal(1, am.Sources[1].OneShotCount);
+        am.PlayBGM("bg_music");
+        Assert.True(am.Sources[0].IsPlaying);
+    }
+
+    [Fact]
     public void Long_clips_use_a_growing_pool_and_are_not_started_twice()
     {
         using var b = new Bare();
