@@ -32,6 +32,7 @@ public static class LearnButton
             label.Text = "学一学";
             label.FontSize = 48;
             label.Color = Ink;
+            label.Outline = Color.White; label.OutlineWidth = 2;
             label.Wrap = false;
         }
         btn.LocalPosition = new Vec3(0, y, 0);

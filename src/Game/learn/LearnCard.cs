@@ -1,4 +1,5 @@
 using TinyQuest.Platform;
+using static TinyQuest.Game.UiBits;
 
 namespace TinyQuest.Game;
 
@@ -113,16 +114,18 @@ public sealed class LearnCard : Behaviour
 
         count = Text(panel, "count", 165, -50, 260, 60, 40, Ink);
         var replay = Box(panel, "btn_replay", 165, -165, 220, 100);
-        Picture(replay, "Sprite/ui/btn_blue", LookBlue, true).Type = ImageType.Sliced;
-        Text(replay, "label", 0, 0, 220, 100, 42, Color.White);
-        replay.Find("label")!.GetComponent<Label>()!.Text = "重播";
+        Picture(replay, "Sprite/ui/btn_blue", LookBlue, true);
+        var replayLabel = Text(replay, "label", 0, 0, 220, 100, 42, Color.White);
+        replayLabel.Text = "重播";
+        replayLabel.Outline = Color.Parse("#1c4c6e"); replayLabel.OutlineWidth = 3;
         new TImage(replay).click(Replay);
 
         contextRow = Box(panel, "context", 0, -330, 620, 130);
 
         var next = Box(panel, "btn_next", 0, -455, 320, 110);
-        Picture(next, "Sprite/ui/btn_green", Color.Parse("#40c057"), true).Type = ImageType.Sliced;
+        Picture(next, "Sprite/ui/btn_green", Color.Parse("#2f9e44"), true);
         nextLabel = Text(next, "label", 0, 0, 320, 110, 46, Color.White);
+        nextLabel.Outline = Color.Parse("#285b23"); nextLabel.OutlineWidth = 3;
         new TImage(next).click(Next);
     }
 
@@ -276,41 +279,5 @@ public sealed class LearnCard : Behaviour
         var done = onClose;
         onClose = null;
         done?.Invoke();
-    }
-
-    // ---- building blocks ----
-    static Node Box(Node parent, string name, float x, float y, float w, float h)
-    {
-        var n = new Node(name) { SizeDelta = new Vec2(w, h) };
-        n.SetParent(parent, false);
-        n.LocalPosition = new Vec3(x, y, 0);
-        return n;
-    }
-
-    static Image Plain(Node n, Color c, bool raycast)
-    {
-        var img = n.AddComponent<Image>();
-        img.Color = c;
-        img.RaycastTarget = raycast;
-        return img;
-    }
-
-    static Image Picture(Node n, string sprite, Color fallback, bool raycast)
-    {
-        var img = Plain(n, Color.White, raycast);
-        img.Sprite = Engine.Current.Resources.LoadSprite(sprite);
-        if (img.Sprite == null) img.Color = fallback;
-        else if (img.Sprite.HasBorder) img.Type = ImageType.Sliced;
-        return img;
-    }
-
-    static Label Text(Node parent, string name, float x, float y, float w, float h, float size, Color c)
-    {
-        var n = Box(parent, name, x, y, w, h);
-        var l = n.AddComponent<Label>();
-        l.FontSize = size;
-        l.Color = c;
-        l.Wrap = false;
-        return l;
     }
 }

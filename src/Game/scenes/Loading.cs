@@ -86,7 +86,11 @@ public sealed class HubScript : Behaviour
     {
         TavroFrame.init(this, false);
         MyUtils.setBannerVisibility(true);
+        new TImage(Node.Need("btn_book", this)).click(openBook);
     }
+
+    /// <summary>我的字本 over the hub.</summary>
+    public void openBook() => CharBookView.Open(Node);
 
     protected override void Update()
     {
