@@ -35,11 +35,12 @@ public sealed class LearnFlowTests(WindowSession session)
         var content = session.NewTempDir();
         Directory.CreateDirectory(Path.Combine(content, "Resources"));
         File.WriteAllText(Path.Combine(content, "Resources", "level.txt"), "种小树n我希望小树快快长大。\n种小树n我希望小树快快张大。\n");
-        var data = Path.Combine(session.NewTempDir(), "data");
         var shot = Path.Combine(session.NewTempDir(), "learn-card.png");
 
-        using (var g = new LiveGame(session, "--content", content, "--data-dir", data, "--exit-after", "60", "--screenshot", shot))
+        string data;
+        using (var g = new LiveGame(session, "--content", content, "--exit-after", "60", "--screenshot", shot))
         {
+            data = g.DataDir;
             g.WaitForEvent("showBanner");
             using (var menu = g.WaitForStage("Menu")) g.Click(menu, "Canvas/Menu/btn_play");
             using (var board = g.WaitForStage("MainGame"))
@@ -74,7 +75,9 @@ public sealed class LearnFlowTests(WindowSession session)
         if (!string.IsNullOrEmpty(keep)) File.Copy(shot, Path.Combine(keep, "learn-card.png"), overwrite: true);
 
         // A new run on the same data folder: the hub's 我的字本 lists the character, and a tap opens its card.
-        using (var g = new LiveGame(session, "--data-dir", data))
+        // (The event log starts afresh, so that waiting for the banner waits for this run's.)
+        File.Delete(Path.Combine(data, "events.jsonl"));
+        using (var g = new LiveGame(session, new DirectoryInfo(data)))
         {
             g.WaitForEvent("showBanner");
             using (var menu = g.WaitForStage("Menu")) g.Click(menu, "Canvas/Menu/btn_more");

@@ -82,7 +82,8 @@ public sealed class LearnCard : Behaviour
         // The dim catches every tap outside the panel, so nothing under the card reacts.
         var dim = Box(root, "dim", 0, 0, 4000, 4000);
         Picture(dim, "Sprite/ui/panel_dim", Color.Parse("#00000099"), true);
-        var panel = Box(root, "panel", 0, 0, 660, 1060);
+        // A little above the middle, clear of the banner at the bottom of the window.
+        var panel = Box(root, "panel", 0, 30, 660, 1060);
         Picture(panel, "Sprite/ui/panel", Paper, true);
 
         title = Text(panel, "title", 0, 470, 500, 70, 44, Accent);

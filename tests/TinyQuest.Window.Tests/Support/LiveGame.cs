@@ -11,14 +11,20 @@ public sealed class LiveGame : IDisposable
     string? window;
     int dumpsSeen;
 
-    public LiveGame(WindowSession session, params string[] extraArgs) : this(session, null, extraArgs) { }
+    public LiveGame(WindowSession session, params string[] extraArgs) : this(session, (string?)null, null, extraArgs) { }
 
     /// <param name="env">The run's environment (a sound backend of its own); null runs with no sound device.</param>
     public LiveGame(WindowSession session, Func<string, Dictionary<string, string>>? env, params string[] extraArgs)
+        : this(session, (string?)null, env, extraArgs) { }
+
+    /// <summary>A run on the data folder of an earlier run, as a restart of the app is.</summary>
+    public LiveGame(WindowSession session, DirectoryInfo dataDir, params string[] extraArgs) : this(session, dataDir.FullName, null, extraArgs) { }
+
+    LiveGame(WindowSession session, string? dataDir, Func<string, Dictionary<string, string>>? env, string[] extraArgs)
     {
         this.session = session;
         Dir = session.NewTempDir();
-        DataDir = Path.Combine(Dir, "data");
+        DataDir = dataDir ?? Path.Combine(Dir, "data");
         var args = new List<string> { "--data-dir", DataDir, "--exit-after", "150" };
         args.AddRange(extraArgs);
         game = GameProcess.Start(args, env?.Invoke(Dir) ?? session.Env("null"));
