@@ -50,6 +50,7 @@ public static class Program
                                                  display); several --exe take turns, for comparing builds
           compare DIR1 DIR2                      compares the screenshots (--shots) of two window runs
           alloc [--frames N] [--stage NAME]...   the types a stage allocates in steady state (sampled)
+          learn [--repeat N]                     学一学 cards: opening one to its first draw list, frames while its strokes are drawn
           --bdn [BenchmarkDotNet arguments]      the BenchmarkDotNet benchmarks (hot paths and the level table)
         """;
 
@@ -107,6 +108,11 @@ public static class Program
                 Console.WriteLine($"Start-up of the executable in a 540x960 window: process spawn to the first frame of the loading stage on screen ({st[0].Figures.DrawCalls} draw calls), {repeat} runs{(st.Count > 1 ? " each, taking turns" : "")}");
                 Console.WriteLine();
                 Console.Write(Startup.Format(st));
+                return 0;
+            case "learn":
+                Console.WriteLine("学一学 cards, headless on the hub with the shipped reading data");
+                Console.WriteLine();
+                Console.Write(LearnCardBench.Format(LearnCardBench.Run(repeat * 10)));
                 return 0;
             case "alloc":
                 foreach (var stage in only.Count > 0 ? only : GameSession.Stages.ToList()) AllocationTypes.Report(stage, frames);

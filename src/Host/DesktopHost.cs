@@ -10,7 +10,7 @@ namespace TinyQuest.Host;
 /// OnVideoFinish to the facade node when a video has been watched, and writes every call to events.jsonl.
 /// Nothing leaves the machine.
 /// </summary>
-public sealed class DesktopHost : IHostActivity, IDisposable
+public sealed class DesktopHost : IHostActivity, IGrownUpGate, IDisposable
 {
     public const string RootName = "Host";
     /// <summary>Above every stage root, so the host draws on top and gets taps first.</summary>

@@ -183,8 +183,9 @@ public sealed class LearnCard : Behaviour
         for (int i = 0; i < shadowNodes.Count; i++)
         {
             bool used = i < pieces.Count;
+            // The ink stays active while it is revealed: a fill of 0 draws nothing, and no switching allocates mid-animation.
             shadowNodes[i].SetActive(used);
-            inkImages[i].Node.SetActive(false);
+            inkImages[i].Node.SetActive(used);
             if (!used) continue;
             var p = pieces[i];
             var pos = new Vec3(p.X + p.Width / 2 - StrokeCanvas.Box / 2f, StrokeCanvas.Box / 2f - (p.Y + p.Height / 2), 0);
@@ -252,9 +253,7 @@ public sealed class LearnCard : Behaviour
         for (int i = 0; i < pieces.Count; i++)
         {
             float f = Math.Clamp((Elapsed - i * StrokeSeconds) / StrokeSeconds, 0, 1);
-            var ink = inkImages[i];
-            if (f > 0 && !ink.Node.ActiveSelf) ink.Node.SetActive(true);
-            ink.FillAmount = f;
+            inkImages[i].FillAmount = f;
             if (f >= 1) done++;
         }
         StrokesDone = done;
@@ -265,7 +264,7 @@ public sealed class LearnCard : Behaviour
     {
         Elapsed = 0;
         StrokesDone = 0;
-        for (int i = 0; i < pieces.Count; i++) { inkImages[i].FillAmount = 0; inkImages[i].Node.SetActive(false); }
+        for (int i = 0; i < pieces.Count; i++) inkImages[i].FillAmount = 0;
     }
 
     public void Next()

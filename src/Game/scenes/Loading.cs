@@ -10,8 +10,9 @@ public sealed class Loading : Behaviour
     protected override void Awake()
     {
         TavroFrame.init(this, false);
-        // The book listens for the clearing of the local progress from the start of the run.
+        // The book and the play clock listen for the clearing of the local progress from the start of the run.
         _ = CharBook.Shared;
+        PlayClock.Ensure(Engine);
     }
 
     protected override void Start()
@@ -87,7 +88,11 @@ public sealed class HubScript : Behaviour
         TavroFrame.init(this, false);
         MyUtils.setBannerVisibility(true);
         new TImage(Node.Need("btn_book", this)).click(openBook);
+        new TImage(Node.Need("btn_parents", this)).click(openParents);
     }
+
+    /// <summary>给家长, behind the host's grown-up question.</summary>
+    public void openParents() => ParentsView.ask(Node);
 
     /// <summary>我的字本 over the hub.</summary>
     public void openBook() => CharBookView.Open(Node);

@@ -20,7 +20,9 @@ public sealed class GameHarness : IDisposable
 
     readonly string dataDir;
 
-    public GameHarness(string? contentDir = null, RecordingHost? host = null, int width = 540, int height = 960, bool persistPrefs = false, int seed = 1)
+    /// <param name="activity">The host the game talks to, when it is more than the recording host (which then answers behind it).</param>
+    public GameHarness(string? contentDir = null, RecordingHost? host = null, int width = 540, int height = 960, bool persistPrefs = false, int seed = 1,
+        Func<RecordingHost, IHostActivity>? activity = null)
     {
         GameStatics.Reset();
         Host = host ?? DefaultHost();
@@ -28,7 +30,7 @@ public sealed class GameHarness : IDisposable
         Game = new HeadlessGame(new HeadlessOptions
         {
             AssetsRoot = Assets, ContentRoot = contentDir, DataDir = persistPrefs ? dataDir : null,
-            Width = width, Height = height, Host = Host, Seed = seed,
+            Width = width, Height = height, Host = activity?.Invoke(Host) ?? Host, Seed = seed,
             ScriptAssemblies = new[] { typeof(Settings).Assembly },
         });
     }

@@ -29,6 +29,8 @@ public sealed class ProgressCrashTests(XvfbDisplay xvfb, ITestOutputHelper outpu
         var prefsPath = dir.File("prefs.json");
         var rnd = new Random(20250117);
         Levels? onDisk = null;
+        // 我的字本 counts the won rounds; every win writes it (atomically, like prefs.json) right after the level.
+        long bookOnDisk = 0;
         int killedMidSave = 0, killedStarting = 0, wins = 0, windowRuns = 0, windowKills = 0;
 
         for (int round = 0; round < Rounds; round++)
@@ -79,6 +81,14 @@ public sealed class ProgressCrashTests(XvfbDisplay xvfb, ITestOutputHelper outpu
             onDisk = disk;
             Assert.Empty(Directory.GetFiles(dir.Path, "prefs.json.corrupt-*"));
 
+            // The book: whole after every kill, holding every win that returned and at most the one under way.
+            int savedNow = lines.Count(l => l.StartsWith("saved ", StringComparison.Ordinal));
+            long book = ReadBookRounds(dir.File("charbook.json"));
+            Assert.True(book >= bookOnDisk + savedNow && book <= bookOnDisk + savedNow + 1,
+                $"round {round}: charbook.json counts {book} won rounds; before this run {bookOnDisk}, {savedNow} wins returned since");
+            bookOnDisk = book;
+            Assert.Empty(Directory.GetFiles(dir.Path, "charbook.json.corrupt-*"));
+
             if (round % 10 == 9)
             {
                 // The window on the same data: it must show the progress left by the killed writer and keep it,
@@ -119,6 +129,24 @@ public sealed class ProgressCrashTests(XvfbDisplay xvfb, ITestOutputHelper outpu
         var after = ReadPrefs(dir.File("prefs.json"));
         Assert.True(after == expected, $"round {round}: the window {(kill ? "killed" : "quitting")} left {after} in prefs.json instead of {expected}");
         Assert.Empty(Directory.GetFiles(dir.Path, "prefs.json.corrupt-*"));
+    }
+
+    /// <summary>The number of won rounds in charbook.json (0 when there is none yet), which must be the book's own shape.</summary>
+    static long ReadBookRounds(string path)
+    {
+        if (!File.Exists(path)) return 0;
+        var text = File.ReadAllText(path);
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            Assert.True(root.GetProperty("chars").ValueKind == JsonValueKind.Array, "charbook.json has no list of characters: " + Head(text));
+            return root.GetProperty("rounds").GetInt64();
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            throw new Xunit.Sdk.XunitException($"charbook.json is not the book ({e.Message}): {Head(text)}");
+        }
     }
 
     /// <summary>"saved picture=3 word=2" and the like.</summary>

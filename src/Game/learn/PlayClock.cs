@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using TinyQuest.Platform;
+
+namespace TinyQuest.Game;
+
+/// <summary>
+/// Minutes of play per day for the parents' page: game time (which stops while the host covers the game) counted
+/// on a node that lives through every stage, kept in playtime.json in the data folder (replaced atomically every
+/// half minute of play and when the run ends); clearing the local progress empties it.
+/// </summary>
+public sealed class PlayClock : Behaviour
+{
+    public const string FileName = "playtime.json";
+    const float SaveEvery = 30f;
+    const int KeepDays = 60;
+
+    readonly SortedDictionary<string, double> days = new(StringComparer.Ordinal);
+    string? path;
+    float sinceSave;
+    /// <summary>The clock's idea of today; tests set it.</summary>
+    public Func<DateTime> Today { get; set; } = () => DateTime.Now.Date;
+
+    public static PlayClock? Running => Engine.CurrentOrNull?.Scene.FindPath("PlayClock")?.GetComponent<PlayClock>();
+
+    /// <summary>Starts the run's clock once (from the first stage); later calls find it.</summary>
+    public static PlayClock Ensure(Engine engine)
+    {
+        if (engine.Scene.FindPath("PlayClock")?.GetComponent<PlayClock>() is { } running) return running;
+        var n = new Node("PlayClock", engine);
+        engine.DontDestroyOnLoad(n);
+        var clock = n.AddComponent<PlayClock>();
+        clock.path = engine.Prefs.Path == null ? null : Path.Combine(engine.DataPath, FileName);
+        clock.Load();
+        engine.Prefs.AllDeleted += clock.Clear;
+        return clock;
+    }
+
+    static string Key(DateTime d) => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>Seconds played on a day.</summary>
+    public double SecondsOn(DateTime day) => days.TryGetValue(Key(day.Date), out var s) ? s : 0;
+
+    /// <summary>Whole minutes played today.</summary>
+    public int MinutesToday => (int)(SecondsOn(Today()) / 60);
+
+    /// <summary>Whole minutes of each of the last seven days, the oldest first and today last.</summary>
+    public int[] MinutesLastWeek()
+    {
+        var today = Today();
+        var result = new int[7];
+        for (int i = 0; i < 7; i++) result[i] = (int)(SecondsOn(today.AddDays(i - 6)) / 60);
+        return result;
+    }
+
+    /// <summary>Adds played seconds to today (the frame tick does; tests may too).</summary>
+    public void Add(double seconds)
+    {
+        // The day's key is made once a day, so a frame's tick allocates nothing.
+        var today = Today();
+        if (today != keyDay || dayKey == null) { keyDay = today; dayKey = Key(today); }
+        days[dayKey] = (days.TryGetValue(dayKey, out var s) ? s : 0) + seconds;
+    }
+
+    DateTime keyDay;
+    string? dayKey;
+
+    protected override void Update()
+    {
+        // A long stall (the window dragged, the machine asleep) is not play.
+        float dt = MathF.Min(Engine.DeltaTime, 1f);
+        Add(dt);
+        sinceSave += dt;
+        if (sinceSave >= SaveEvery) Save();
+    }
+
+    protected override void OnDestroy() => Save();
+
+    public void Clear()
+    {
+        days.Clear();
+        Save();
+    }
+
+    public void Save()
+    {
+        sinceSave = 0;
+        while (days.Count > KeepDays) days.Remove(days.Keys.First());
+        if (path == null) return;
+        var o = new JsonObject();
+        foreach (var (k, v) in days) o[k] = Math.Round(v, 1);
+        try { AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(new JsonObject { ["days"] = o }.ToJsonString())); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Engine.Log.Write($"playtime: cannot save '{path}': {e.Message}"); }
+    }
+
+    void Load()
+    {
+        if (path == null || !File.Exists(path)) return;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(path))?["days"] is JsonObject o)
+                foreach (var (k, v) in o) if (v != null) days[k] = v.GetValue<double>();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        {
+            days.Clear();
+            Engine.Current.Log.Write($"playtime: '{path}' cannot be read ({e.Message}); counting from now");
+        }
+    }
+}

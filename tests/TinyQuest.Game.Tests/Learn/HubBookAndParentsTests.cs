@@ -1,0 +1,130 @@
+using TinyQuest.Platform;
+
+namespace TinyQuest.Game.Tests.Learn;
+
+/// <summary>The hub's 我的字本 and 给家长 pages, driven through the real hit test.</summary>
+public class HubBookAndParentsTests
+{
+    const string Hub = "Canvas/Main";
+
+    /// <summary>A host with a grown-up gate that holds the question until the test answers it.</summary>
+    sealed class GateHost(RecordingHost inner) : IHostActivity, IGrownUpGate
+    {
+        public List<(string What, Action Passed)> Asked { get; } = new();
+        public object? Call(string method, object?[] args) => inner.Call(method, args);
+        public void AskGrownUp(string what, Action onPassed) => Asked.Add((what, onPassed));
+    }
+
+    static GameHarness OnHub(Func<RecordingHost, IHostActivity>? activity = null, bool persist = false)
+    {
+        var h = new GameHarness(activity: activity, persistPrefs: persist);
+        h.BootTo("Main");
+        return h;
+    }
+
+    static List<LearnItem> Round(params string[] chars) => chars.Select(c => new LearnItem(c, c, 0)).ToList();
+
+    [Fact]
+    public void The_book_lists_the_newest_first_25_to_a_page_and_a_tap_opens_the_card()
+    {
+        using var h = OnHub();
+        var book = CharBook.Shared;
+        // 30 rounds of one character each, then 大 again with a mistake: 31 entries, 大 on top.
+        var chars = ReadingData.Shared.StrokeCharacters.Take(30).ToList();
+        foreach (var c in chars) book.AddRound(Round(c));
+        book.AddRound(new List<LearnItem> { new("大", "大", 0, Mistaken: true) });
+
+        h.Game.Tap(Hub + "/btn_book");
+        var view = h.Game.Get(Hub + "/char_book").GetComponent<CharBookView>()!;
+        Assert.True(view.IsOpen);
+        int total = chars.Contains("大") ? 30 : 31;
+        Assert.Equal(2, view.PageCount);
+        Assert.Equal(CharBookView.PerPage, view.ShownChars.Count());
+        Assert.Equal("大", view.ShownChars.First());
+        Assert.Equal("易错", h.Game.Text(Hub + "/char_book/panel/tile0/mark"));
+        Assert.Equal(chars.AsEnumerable().Reverse().Where(c => c != "大").Take(CharBookView.PerPage - 1), view.ShownChars.Skip(1));
+
+        h.Game.Tap(Hub + "/char_book/panel/btn_next");
+        Assert.Equal(total - CharBookView.PerPage, view.ShownChars.Count());
+        Assert.False(h.Game.Get(Hub + "/char_book/panel/btn_next").ActiveSelf);
+
+        var last = view.ShownChars.Last();
+        h.Game.Tap(view.TileOf(last));
+        var card = h.Game.Get(Hub + "/learn_card").GetComponent<LearnCard>()!;
+        Assert.True(card.IsOpen);
+        Assert.Equal(last, card.CharText);
+        card.CloseAll();
+        Assert.True(view.IsOpen, "closing the card returns to the book");
+    }
+
+    [Fact]
+    public void An_empty_book_says_how_to_fill_it()
+    {
+        using var h = OnHub();
+        h.Game.Tap(Hub + "/btn_book");
+        var view = h.Game.Get(Hub + "/char_book").GetComponent<CharBookView>()!;
+        Assert.Empty(view.ShownChars);
+        Assert.StartsWith("还没有字", h.Game.Text(Hub + "/char_book/panel/empty"));
+    }
+
+    [Fact]
+    public void The_parents_page_opens_only_after_the_grown_up_gate_and_tells_the_progress()
+    {
+        GateHost? gate = null;
+        using var h = OnHub(r => gate = new GateHost(r));
+        var prefs = h.Engine.Prefs;
+        prefs.SetInt("cuo_level", 12); prefs.SetInt("level_find", 3); prefs.SetInt("level_picture", 5); prefs.SetInt("level", 7); prefs.SetInt("starNumber", 2);
+        CharBook.Shared.AddRound(new List<LearnItem> { new("大", "大", 0, Mistaken: true), new("小", "小", 0), new("人", "人", 0) });
+        var clock = PlayClock.Running!;
+        var today = new DateTime(2026, 12, 23);
+        clock.Today = () => today;
+        clock.Add(5 * 60 + 10);
+        clock.Today = () => today.AddDays(-2);
+        clock.Add(10 * 60);
+        clock.Today = () => today.AddDays(-7); // a week ago: not in the last seven days
+        clock.Add(30 * 60);
+        clock.Today = () => today;
+
+        h.Game.Tap(Hub + "/btn_parents");
+        Assert.Null(h.Game.Find(Hub + "/parents"));
+        Assert.Equal("打开家长页面", Assert.Single(gate!.Asked).What);
+
+        gate.Asked[0].Passed();
+        h.Game.Frame();
+        var page = h.Game.Get(Hub + "/parents").GetComponent<ParentsView>()!;
+        Assert.Equal(new[]
+        {
+            "找错别字：过了 12 页", "找不同：过了 3 关", "看图找不同：过了 5 关", "找出不同字：过了 7 关", "识字大赛：2 颗星星",
+            "认识的字：3 个，其中 1 个出过错", "今天玩了 5 分钟", "最近七天一共 15 分钟",
+        }, page.Lines);
+        Assert.Equal(new[] { 0, 0, 0, 0, 10, 0, 5 }, clock.MinutesLastWeek());
+        h.Game.Tap(Hub + "/parents/panel/btn_close");
+        Assert.False(page.IsOpen);
+    }
+
+    [Fact]
+    public void Without_a_gate_the_parents_page_stays_closed()
+    {
+        using var h = OnHub();
+        h.Game.Tap(Hub + "/btn_parents");
+        Assert.Null(h.Game.Find(Hub + "/parents"));
+        Assert.Contains(h.Game.Log.Lines, l => l.Contains("no grown-up gate", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Play_time_is_counted_kept_in_its_file_and_cleared_with_the_progress()
+    {
+        using var h = OnHub(persist: true);
+        var clock = PlayClock.Running!;
+        double before = clock.SecondsOn(DateTime.Now.Date);
+        h.Game.Seconds(3);
+        Assert.InRange(clock.SecondsOn(DateTime.Now.Date) - before, 2.9, 3.1);
+        clock.Save();
+        var file = Path.Combine(h.DataDir, PlayClock.FileName);
+        Assert.Contains(DateTime.Now.ToString("yyyy-MM-dd"), File.ReadAllText(file));
+
+        h.Engine.Prefs.DeleteAll();
+        Assert.Equal(0, clock.SecondsOn(DateTime.Now.Date));
+        Assert.DoesNotContain(DateTime.Now.ToString("yyyy-MM-dd"), File.ReadAllText(file));
+    }
+}
