@@ -51,7 +51,7 @@ public sealed class CharBookView : Behaviour
         root.AnchorMin = Vec2.Zero; root.AnchorMax = Vec2.One; root.SizeDelta = Vec2.Zero;
         var dim = UiBits.Box(root, "dim", 0, 0, 4000, 4000);
         UiBits.Picture(dim, "Sprite/ui/panel_dim", Color.Parse("#00000099"), true);
-        var panel = UiBits.Box(root, "panel", 0, 0, 660, 1100);
+        var panel = UiBits.Box(root, "panel", 0, 30, 660, 1100);
         UiBits.Picture(panel, "Sprite/ui/panel", Paper, true);
         title = UiBits.Text(panel, "title", 0, 490, 500, 80, 52, Accent);
         var close = UiBits.Box(panel, "btn_close", 270, 490, 96, 96);
