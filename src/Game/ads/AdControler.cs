@@ -205,7 +205,9 @@ public sealed class AdControler : Behaviour
             read();
             return true;
         }
-        catch (Exception e) when (e is JsonException or ConfigException or FormatException or OverflowException)
+        // The JSON reader decodes names and strings when they are first read: text it cannot decode (an escaped lone
+        // surrogate) is reported then, as an InvalidOperationException.
+        catch (Exception e) when (e is JsonException or ConfigException or FormatException or OverflowException or InvalidOperationException)
         {
             Problem("cannot use " + Short(address) + ": " + e.Message);
             return false;
@@ -214,8 +216,16 @@ public sealed class AdControler : Behaviour
 
     void Problem(string what) => Engine.Log.Write("remote config: " + what);
 
-    static JsonNode? Parse(string text) =>
-        JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
+    static JsonNode? Parse(string text)
+    {
+        // An unscrambled text can hold any 16-bit code, a half of a surrogate pair too, which no JSON text holds.
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(text[i])) throw new ConfigException("the text is not valid Unicode: a lone surrogate at character " + (i + 1));
+        }
+        return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
+    }
 
     static string Status(WebRequest r) => r.Error ?? "status " + r.ResponseCode + ", not 200";
 

@@ -122,6 +122,8 @@ public class RemoteConfigFailureTests
         { "value is null", Doc((K, null)), "", "the value of key '" + K + "' is null, not a JSON string" },
         { "duplicate key", "{\"" + K + "\":\"1\",\"" + K + "\":\"0\"}", "", "Duplicate property" },
         { "deep nesting", "{\"mode." + K + "\":" + new string('[', 500) + new string(']', 500) + "}", "", "maximum configured depth of 64" },
+        { "escaped lone surrogate", "{\"" + K + "\":\"1\",\"\\ud800x\":\"1\"}", "", "Cannot read incomplete UTF-16 JSON text as string with missing low surrogate" },
+        { "package text with a lone surrogate", Doc((K, "1"), (P, "PKG")), "raw:" + (0xd800 + AdConfigFormat.DefaultOffset) + "%", "PKG: the text is not valid Unicode: a lone surrogate at character 1" },
         { "time is not an integer", Doc((K, "1"), ("admob." + K, "1,x,1"), ("banner." + K, "1,5")), "", "the time in 'admob." + K + "' is \"x\", not a whole number" },
         { "time beyond an int", Doc((K, "1"), ("banner." + K, "1,99999999999")), "", "the time in 'banner." + K + "' is \"99999999999\", not a whole number" },
         { "piece is not an integer", Doc((K, "1"), (P, "PKG")), "raw:1480%ab%", "PKG: piece 2 of the scrambled text is not a whole number" },
@@ -152,7 +154,7 @@ public class RemoteConfigFailureTests
         var c = rig.Ctl;
         switch (name)
         {
-            case "document is an array" or "not JSON" or "duplicate key" or "deep nesting" or "value is null":
+            case "document is an array" or "not JSON" or "duplicate key" or "deep nesting" or "value is null" or "escaped lone surrogate":
                 Assert.False(c.isCommentOpen);
                 Assert.Null(c.onlineParam);
                 break;
@@ -173,7 +175,7 @@ public class RemoteConfigFailureTests
                 Assert.True(c.admob_banner_first);
                 Assert.Equal(1, c.admob_banner_time);
                 break;
-            case "piece is not an integer" or "package document is a string":
+            case "piece is not an integer" or "package document is a string" or "package text with a lone surrogate":
                 Assert.True(c.isCommentOpen);
                 Assert.Equal(1, rig.Engine.Prefs.GetInt("admob_time"));
                 Assert.Null(c.otherBannerId);
