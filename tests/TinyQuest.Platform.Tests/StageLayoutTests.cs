@@ -26,7 +26,30 @@ public class StageLayoutTests
           "Root/btn", "Clicks.NotBindable is not bindable" },
         { "{'root':{'name':'Root','children':[{'name':'btn','button':{'onClick':[{'node':'Root','script':'Clicks','method':'Hit'}]}}]}}",
           "Root/btn", "node 'Root' has no script Clicks" },
+        { "{'root':{'name':'Root','children':[{'name':'caption','label':{'text':'好','shadow':'#00000080','shadowOffset':[0]}}]}}",
+          "Root/caption", "\"label.shadowOffset\" must be [x, y]" },
     };
+
+    [Fact]
+    public void A_label_takes_its_outline_and_shadow_from_the_layout()
+    {
+        using var w = new TestWorld();
+        w.WriteStage("S", J("""
+            {'root':{'name':'Root','children':[
+              {'name':'plain','label':{'text':'字'}},
+              {'name':'button_label','label':{'text':'下一关','outline':'#285b23ff','outlineWidth':3,'shadow':'#285b2399','shadowOffset':[1,-4]}}
+            ]}}
+            """));
+        Assert.True(w.Game.Boot("S"));
+        var plain = w.Game.Get("Root/plain").GetComponent<Label>()!;
+        Assert.Equal(0, plain.Outline.A);
+        Assert.Equal(0, plain.Shadow.A);
+        var l = w.Game.Get("Root/button_label").GetComponent<Label>()!;
+        Assert.Equal(Color.Parse("#285b23ff"), l.Outline);
+        Assert.Equal(3, l.OutlineWidth);
+        Assert.Equal(Color.Parse("#285b2399"), l.Shadow);
+        Assert.Equal(new Vec2(1, -4), l.ShadowOffset);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenLayouts))]
