@@ -211,8 +211,9 @@ public sealed class TextRenderer : IDisposable
         int column = (int)label.Alignment % 3;
 
         var color = Premultiply(item.Color);
-        // The outline and the shadow fade with the text (a label faded by its group or a tween).
-        float fade = label.Color.A > 0 ? item.Color.A / label.Color.A : 0;
+        // The outline and the shadow fade with the text as drawn: a label faded by a tween of its own colour or by its
+        // group (a "-5" that rises and fades must not leave its outline behind).
+        float fade = Math.Clamp(item.Color.A, 0, 1);
         bool outline = label.Outline.A > 0.001f && label.OutlineWidth > 0;
         XnaColor outlineColor = outline ? Premultiply(label.Outline with { A = label.Outline.A * fade }) : default;
         bool shadow = label.Shadow.A > 0.001f && (label.ShadowOffset.X != 0 || label.ShadowOffset.Y != 0);

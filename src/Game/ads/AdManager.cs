@@ -89,7 +89,7 @@ public sealed class AdManager : Behaviour
     }
 
     /// <summary>Shown when a button asks for a video and none is ready, so that the press is not met with silence.</summary>
-    public const string NO_VIDEO_TEXT = "小视频还没准备好，等一会儿再试试吧！";
+    public const string NO_VIDEO_TEXT = "小视频还没准备好，等一会儿再试吧！";
 
     public bool showRewardedAd(string type, Action? call)
     {

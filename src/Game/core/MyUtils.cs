@@ -62,7 +62,7 @@ public static class MyUtils
         var toast = new Node("toast", e);
         toast.SetParent(root, false);
         toast.AnchoredPosition = new Vec2(0, -e.ScreenHeight * 0.18f);
-        toast.SizeDelta = new Vec2(460, 96);
+        toast.SizeDelta = new Vec2(500, 90);
         float fit = MathF.Min(e.ScreenWidth / 540f, e.ScreenHeight / 960f);
         toast.LocalScale = new Vec3(fit, fit, 1);
         var panel = toast.AddComponent<Image>();
@@ -74,7 +74,7 @@ public static class MyUtils
         line.SetParent(toast, false);
         var label = line.AddComponent<Label>();
         label.Text = text;
-        label.FontSize = 30;
+        label.FontSize = 28;
         label.Color = Color.Parse("#5b3a1e");
         var group = toast.AddComponent<GroupAlpha>();
         group.BlocksRaycasts = false;

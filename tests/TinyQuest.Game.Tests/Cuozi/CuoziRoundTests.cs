@@ -82,7 +82,7 @@ public class CuoziRoundTests
         using var f = new CuoziFixture(new[] { Diff, DiffFault }, host: GameHarness.DefaultHost().Answer("isVideoReady", false)).Boot();
         f.Game.Tap(CuoziFixture.Stage + "/" + button);
         var toast = f.Game.Get("Canvas/toast");
-        Assert.Equal("小视频还没准备好，等一会儿再试试吧！", toast.Find("label")!.GetComponent<Label>()!.Text);
+        Assert.Equal("小视频还没准备好，等一会儿再试吧！", toast.Find("label")!.GetComponent<Label>()!.Text);
         Assert.Equal(0, f.H.Host.Count("playVideo"));
         Assert.False(f.Game.Get(CuoziFixture.Stage + "/dialogs/dialog_success").ActiveSelf);
         Assert.Empty(f.Children(CuoziFixture.CellBg, "demo_right"));

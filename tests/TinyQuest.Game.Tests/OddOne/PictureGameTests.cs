@@ -203,7 +203,7 @@ public class PictureGameTests
         Open(h, Stage);
         h.Game.Tap(Game(h).btn_skip);
         h.Game.Seconds(0.5f);
-        Assert.Equal("小视频还没准备好，等一会儿再试试吧！", h.Game.Text("Canvas/toast/label"));
+        Assert.Equal("小视频还没准备好，等一会儿再试吧！", h.Game.Text("Canvas/toast/label"));
         Assert.Equal(0, h.Host.Count("playVideo"));
         Assert.False(Dialog(h, "dialog_success").ActiveSelf);
         Assert.Equal(0, h.Engine.Prefs.GetInt(Key));
