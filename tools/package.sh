@@ -6,6 +6,8 @@
 #   RID: linux-x64, linux-arm64, win-x64, osx-arm64, osx-x64, or all (linux-x64 win-x64 osx-arm64 osx-x64);
 #        default: this machine's own.
 #   --out DIR: where the packages go (default: dist/).
+#   --publish-flags: print the flags every package is published with, and stop (the benchmarks publish their
+#        bare window with them, so that it is built exactly as the game is).
 # Writes:
 #   linux-*: TinyQuest-<version>-linux-x64.tar.gz (a folder with the program, its assets, the tinyquest launcher,
 #            tinyquest.desktop and a 256 px icon) and tinyquest_<version>_amd64.deb (installs into /opt/tinyquest,
@@ -16,6 +18,9 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
 
+# Self-contained (no .NET needed on the player's machine), ReadyToRun-compiled, no debug symbols.
+publish_flags=(-c Release --self-contained -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false)
+
 out=dist
 rids=()
 while [ $# -gt 0 ]; do
@@ -23,7 +28,8 @@ while [ $# -gt 0 ]; do
     --out) [ $# -ge 2 ] || { echo "package.sh: --out needs a folder" >&2; exit 2; }; out=$2; shift 2 ;;
     all) rids+=(linux-x64 win-x64 osx-arm64 osx-x64); shift ;;
     linux-x64|linux-arm64|win-x64|osx-arm64|osx-x64) rids+=("$1"); shift ;;
-    -h|--help) sed -n '2,16p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    --publish-flags) echo "${publish_flags[*]}"; exit 0 ;;
+    -h|--help) awk 'NR > 1 && /^#/ { sub(/^# ?/, ""); print; next } NR > 1 { exit }' "$0"; exit 0 ;;
     *) echo "package.sh: unknown package '$1' (linux-x64, linux-arm64, win-x64, osx-arm64, osx-x64 or all)" >&2; exit 2 ;;
   esac
 done
@@ -60,9 +66,7 @@ trap 'rm -rf "$work"' EXIT
 publish() { # RID DIR
   echo "package.sh: publishing $1"
   # No build servers: nothing lingers after the command (callers may wait for its output to close).
-  dotnet publish src/Desktop/TinyQuest.Desktop.csproj -c Release -r "$1" --self-contained \
-    -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false \
-    --disable-build-servers -nologo -v q -o "$2" >"$work/publish-$1.log" 2>&1 \
+  dotnet publish src/Desktop/TinyQuest.Desktop.csproj -r "$1" "${publish_flags[@]}" --disable-build-servers -nologo -v q -o "$2" >"$work/publish-$1.log" 2>&1 \
     || { cat "$work/publish-$1.log" >&2; echo "package.sh: publishing $1 failed" >&2; exit 1; }
   rm -f "$2"/*.pdb
 }

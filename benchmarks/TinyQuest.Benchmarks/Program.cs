@@ -48,6 +48,9 @@ public static class Program
           window --shots DIR                     a screenshot of every stage at a fixed frame, for comparing runs
           startup [--repeat N] [--exe PATH]...   whole-process start-up of the executable to its first frame (needs a
                                                  display); several --exe take turns, for comparing builds
+          packaged --game EXE --bare EXE [--repeat N] [--tour S]
+                                                 the packaged game against the packaged bare window, taking turns:
+                                                 start-up and peak memory (benchmarks/packaged.sh runs it)
           compare DIR1 DIR2                      compares the screenshots (--shots) of two window runs
           alloc [--frames N] [--stage NAME]...   the types a stage allocates in steady state (sampled)
           learn [--repeat N]                     学一学 cards: opening one to its first draw list, frames while its strokes are drawn
@@ -74,6 +77,8 @@ public static class Program
         var only = new List<string>();
         string? shots = null;
         var exes = new List<string>();
+        string? game = null, bare = null;
+        double tour = 1.5;
         for (int i = command == args.FirstOrDefault() ? 1 : 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -85,6 +90,9 @@ public static class Program
                 case "--stage": only.Add(Next()); break;
                 case "--shots": shots = Next(); break;
                 case "--exe": exes.Add(Path.GetFullPath(Next())); break;
+                case "--game": game = Path.GetFullPath(Next()); break;
+                case "--bare": bare = Path.GetFullPath(Next()); break;
+                case "--tour": tour = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine(Usage); return 2;
             }
         }
@@ -113,6 +121,13 @@ public static class Program
                 Console.WriteLine("学一学 cards, headless on the hub with the shipped reading data");
                 Console.WriteLine();
                 Console.Write(LearnCardBench.Format(LearnCardBench.Run(repeat * 10)));
+                return 0;
+            case "packaged":
+                if (game == null || bare == null) { Console.Error.WriteLine(Usage); return 2; }
+                var pk = Packaged.Run(game, bare, repeat, tour);
+                Console.WriteLine($"The packaged game against a bare MonoGame window packaged the same way (clear and one quad), {repeat} runs each, taking turns; memory is the peak resident set (VmHWM), the game's over a tour of every stage ({tour:0.#} s each)");
+                Console.WriteLine();
+                Console.Write(Packaged.Format(pk));
                 return 0;
             case "alloc":
                 foreach (var stage in only.Count > 0 ? only : GameSession.Stages.ToList()) AllocationTypes.Report(stage, frames);

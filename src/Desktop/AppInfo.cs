@@ -51,4 +51,24 @@ public static class AppInfo
     }
 
     static string Join(params string[] parts) => string.Join('/', parts.Select((p, i) => i == 0 ? p.TrimEnd('/') : p.Trim('/')));
+
+    /// <summary>The process's peak resident memory (VmHWM) in MiB where the system reports it (Linux), else null.</summary>
+    public static double? PeakResidentMiB() => ProcStatus("VmHWM:");
+
+    /// <summary>The process's resident memory now (VmRSS) in MiB where the system reports it (Linux), else null.</summary>
+    public static double? ResidentMiB() => ProcStatus("VmRSS:");
+
+    static double? ProcStatus(string key)
+    {
+        try
+        {
+            if (!File.Exists("/proc/self/status")) return null;
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith(key, StringComparison.Ordinal)
+                    && long.TryParse(line.AsSpan(key.Length).Trim().TrimEnd("kB").Trim(), out long kb))
+                    return kb / 1024.0;
+        }
+        catch (IOException) { }
+        return null;
+    }
 }

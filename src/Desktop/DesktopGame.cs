@@ -263,8 +263,47 @@ public sealed class DesktopGame : XnaGame
                 statsAllocated = allocated;
             }
         }
+        if (options.Tour is double step) Tour(e, now, step);
         if (e.QuitRequested || (options.ExitAfter is double limit && now >= limit)) Exit();
         base.Update(gameTime);
+    }
+
+    /// <summary>The stages a tour opens, in this order, after the menu.</summary>
+    public static readonly string[] TourStages = { "MainGame", "FindGame", "PictureGame", "WordGame", "Main", "Sun_Main", "Sun_WordGame" };
+    int tourAt = -1;
+    double tourNext;
+
+    void Tour(Engine e, double now, double step)
+    {
+        if (tourAt < 0)
+        {
+            if (e.CurrentStage != "Menu") return;
+            tourAt = 0;
+            tourNext = now + step;
+            return;
+        }
+        if (now < tourNext) return;
+        tourNext = now + step;
+        if (options.Stats) e.Log.Write($"stats: tour {e.CurrentStage}: {MemoryReport()}");
+        // Each turn opens the next stage there is; after the last one's turn the run ends.
+        while (tourAt < TourStages.Length)
+        {
+            var name = TourStages[tourAt++];
+            if (e.LoadStageNow(name)) return;
+            e.Log.Write($"tour: no stage '{name}'");
+        }
+        Exit();
+    }
+
+    /// <summary>Where the memory is: the process's, the textures', the fonts' and the managed heap's.</summary>
+    string MemoryReport()
+    {
+        var r = renderer!;
+        var gc = GC.GetGCMemoryInfo();
+        const double MiB = 1024 * 1024;
+        long pages = r.Textures.Atlas.PageCount * 4L * TextureAtlas.PageSize * TextureAtlas.PageHeight;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"resident {AppInfo.ResidentMiB() ?? 0:0.0} MiB (peak {AppInfo.PeakResidentMiB() ?? 0:0.0}), atlas pages {r.Textures.Atlas.PageCount} ({pages / MiB:0.0} MiB), own textures {r.Textures.Separate} ({r.Textures.SeparateBytes / MiB:0.0} MiB, {r.Textures.Released} let go), fonts {r.Text.FontBytes / MiB:0.0} MiB, managed heap {gc.HeapSizeBytes / MiB:0.0} MiB (committed {gc.TotalCommittedBytes / MiB:0.0} MiB), GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
     }
 
     /// <summary>Keeps to the engine's frame rate where the display does not pace the frames.</summary>
@@ -351,6 +390,9 @@ public sealed class DesktopGame : XnaGame
             }
         }
         engine.Log.Write($"exit after {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {engine.FrameCount} frames, {engine.ErrorCount} script errors");
+        if (options.Stats && renderer != null) engine.Log.Write($"stats: at exit: {MemoryReport()}");
+        if (options.Stats && AppInfo.PeakResidentMiB() is double peak)
+            engine.Log.Write(string.Create(CultureInfo.InvariantCulture, $"stats: peak resident memory {peak:0.0} MiB"));
         input.Dispose();
         engine.Dispose();
         host?.Dispose();

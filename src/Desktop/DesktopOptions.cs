@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public double? ExitAfter { get; private set; }
+    /// <summary>With --tour: once the menu is up, every stage in turn for this many seconds, then quit.</summary>
+    public double? Tour { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? DumpTreePath { get; private set; }
     public bool Stats { get; private set; }
@@ -52,6 +54,7 @@ public sealed class DesktopOptions
                                    above the program or the current folder)
           --size WxH               window size in pixels (default 540x960)
           --exit-after SECONDS     quit after this many seconds
+          --tour SECONDS           once the menu is up, open every stage in turn for SECONDS each, then quit
           --screenshot PATH        save the last frame as PNG at exit
           --dump-tree PATH         write the scene tree as JSON at exit
           --stats                  log frames per second and draw calls every few seconds
@@ -97,6 +100,7 @@ public sealed class DesktopOptions
                 case "--assets": o.AssetsDir = ExistingDir(a, Value()); break;
                 case "--size": (o.Width, o.Height) = ParseSize(Value()); break;
                 case "--exit-after": o.ExitAfter = ParseSeconds(Value()); break;
+                case "--tour": o.Tour = ParsePositive(a, Value()); break;
                 case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Value()); break;
                 case "--dump-tree": o.DumpTreePath = Path.GetFullPath(Value()); break;
                 case "--stats": o.Stats = true; break;
@@ -141,6 +145,12 @@ public sealed class DesktopOptions
     {
         if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v > 0 && double.IsFinite(v)) return v;
         throw new UsageException($"--exit-after: '{s}' is not a positive number of seconds");
+    }
+
+    static double ParsePositive(string option, string s)
+    {
+        if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v > 0 && double.IsFinite(v)) return v;
+        throw new UsageException($"{option}: '{s}' is not a positive number of seconds");
     }
 
     static bool ParseBool(string option, string s) => s.ToLowerInvariant() switch

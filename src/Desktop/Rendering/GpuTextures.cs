@@ -45,6 +45,8 @@ public sealed class GpuTextures : IDisposable
     public int Loaded { get; private set; }
     /// <summary>Pictures with a texture of their own.</summary>
     public int Separate => owned.Count;
+    /// <summary>Bytes of the pictures with a texture of their own (4 a pixel).</summary>
+    public long SeparateBytes { get { long n = 0; foreach (var t in owned) n += 4L * t.Width * t.Height; return n; } }
 
     /// <summary>A 4×4 block of one opaque colour in the atlas; quads use its middle 2×2, which filtering cannot leave.</summary>
     GpuImage Block(byte r, byte g, byte b)
@@ -64,7 +66,7 @@ public sealed class GpuTextures : IDisposable
         try
         {
             var picture = pending.Remove(texture, out var decoding) ? decoding.GetAwaiter().GetResult() : Decode(texture);
-            result = Upload(picture, packable: texture.FilePath != null && texture.Data == null);
+            result = Upload(texture, picture, packable: texture.FilePath != null && texture.Data == null);
             Loaded++;
         }
         catch (Exception e) // the decoder throws plain exceptions for broken files
@@ -130,9 +132,40 @@ public sealed class GpuTextures : IDisposable
             foreach (var texture in stale) pending.Remove(texture);
             stale.Clear();
         }
+        inUse.Clear();
         var roots = engine.Scene.Roots;
         for (int i = 0; i < roots.Count; i++) Prefetch(roots[i]);
+        Release();
     }
+
+    // Pictures from files or downloads with a texture of their own, and the engine texture each was made from.
+    readonly Dictionary<Texture2D, Texture> fromFile = new();
+    readonly HashSet<Texture> inUse = new();
+    readonly List<Texture2D> unused = new();
+
+    /// <summary>
+    /// Lets the large pictures that no image of the new stage shows go (the last stage's backgrounds and photographs):
+    /// their GPU memory is freed, and a later stage that shows one decodes it again.
+    /// </summary>
+    void Release()
+    {
+        unused.Clear();
+        foreach (var (gpu, source) in fromFile) if (!inUse.Contains(source)) unused.Add(gpu);
+        foreach (var gpu in unused)
+        {
+            var source = fromFile[gpu];
+            fromFile.Remove(gpu);
+            owned.Remove(gpu);
+            if (source.Handle is GpuImage g && g.Texture == gpu) source.Handle = null;
+            gpu.Dispose();
+            Released++;
+        }
+        unused.Clear();
+        inUse.Clear();
+    }
+
+    /// <summary>Pictures with a texture of their own that were let go at stage loads so far.</summary>
+    public int Released { get; private set; }
 
     void Prefetch(Node node)
     {
@@ -140,7 +173,9 @@ public sealed class GpuTextures : IDisposable
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Image { Sprite.Texture: var t } || t.IsWhite || t.Pixels != null || t.Handle != null || pending.ContainsKey(t)) continue;
+            if (comps[i] is not Image { Sprite.Texture: var t } || t.IsWhite || t.Pixels != null) continue;
+            inUse.Add(t);
+            if (t.Handle != null || pending.ContainsKey(t)) continue;
             pending[t] = Task.Run(() => Decode(t));
         }
         var kids = node.Children;
@@ -148,18 +183,20 @@ public sealed class GpuTextures : IDisposable
     }
 
     /// <summary>Packs a picture from a file into the atlas when it is small enough; anything else gets a texture of its own.</summary>
-    GpuImage Upload(Picture p, bool packable)
+    GpuImage Upload(Texture source, Picture p, bool packable)
     {
         if (packable && Atlas.TryPack(p.Pixels, p.Width, p.Height, out var page, out var bounds)) return new GpuImage(page, bounds, false);
         var t = new Texture2D(device, p.Width, p.Height);
         t.SetData(p.Pixels);
         owned.Add(t);
+        fromFile[t] = source;
         return new GpuImage(t, new Rectangle(0, 0, t.Width, t.Height), false);
     }
 
     public void Dispose()
     {
         pending.Clear();
+        fromFile.Clear();
         foreach (var t in owned) t.Dispose();
         owned.Clear();
         Atlas.Dispose();

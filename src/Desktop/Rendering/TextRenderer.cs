@@ -1,5 +1,7 @@
 using System.Text;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using TinyQuest.Platform;
@@ -59,8 +61,9 @@ public sealed class TextRenderer : IDisposable
     readonly DebugLog log;
 
     /// <summary>
-    /// Finds the fonts and starts reading them on a worker thread (the system fallback font can be tens of megabytes),
-    /// so that the window and the first stage get ready meanwhile; the first text drawn waits for them.
+    /// Finds the fonts and starts reading the bundled one on a worker thread, so that the window and the first stage
+    /// get ready meanwhile; the first text drawn waits for it. The system fallback font (often 15–20 MiB) is read only
+    /// once a text needs a character the bundled font lacks (or at once, when there is no bundled font).
     /// </summary>
     public TextRenderer(string? bundledFont, DebugLog log)
     {
@@ -73,27 +76,64 @@ public sealed class TextRenderer : IDisposable
         loading = Task.Run(() => Load(bundledFont, fallback));
     }
 
+    long fontBytes;
+    /// <summary>Bytes of the font files read so far (the font reader keeps them whole).</summary>
+    public long FontBytes => Interlocked.Read(ref fontBytes);
+
     /// <summary>The system font found for characters the bundled font lacks (read in the background), or null.</summary>
     public string? FallbackFont { get; }
 
     int Load(string? bundledFont, string? fallback)
     {
-        int added = 0;
         if (bundledFont != null)
         {
-            if (TryAdd(bundledFont)) added++;
-            else log.Write($"text: bundled font '{bundledFont}' not found");
+            if (TryAdd(bundledFont, out var data))
+            {
+                try { bundled = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(data!); }
+                catch (Exception e) { log.Write($"text: bundled font '{bundledFont}' unusable: {e.Message}"); } // as TryAdd
+                return 1;
+            }
+            log.Write($"text: bundled font '{bundledFont}' not found");
         }
-        if (fallback != null && TryAdd(fallback)) added++;
-        return added;
+        fallbackTried = true;
+        return fallback != null && TryAdd(fallback, out _) ? 1 : 0;
     }
 
-    bool TryAdd(string path)
+    // The bundled font's own reader, asked which characters it has; null once the fallback is in (or there is none).
+    IFontSource? bundled;
+    bool fallbackTried;
+
+    /// <summary>Adds the fallback font the first time a text has a character the bundled font lacks.</summary>
+    void CoverFallback(string text)
     {
-        try { system.AddFont(File.ReadAllBytes(path)); return true; }
+        if (fallbackTried || bundled == null) return;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c < 0x20 || char.IsWhiteSpace(c)) continue;
+            int code = c;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) code = char.ConvertToUtf32(c, text[++i]);
+            if (bundled.GetGlyphId(code) != null) continue;
+            fallbackTried = true;
+            if (FallbackFont != null && TryAdd(FallbackFont, out _)) log.Write($"text: fallback font {FallbackFont} read for U+{code:X4}");
+            return;
+        }
+    }
+
+    bool TryAdd(string path, out byte[]? data)
+    {
+        data = null;
+        try
+        {
+            data = FontFile.Read(path);
+            system.AddFont(data);
+            Interlocked.Add(ref fontBytes, data.Length);
+            return true;
+        }
         catch (Exception e) // the font reader throws plain exceptions for files it cannot parse
         {
             log.Write($"text: font '{path}' unusable: {e.Message}");
+            data = null;
             return false;
         }
     }
@@ -114,7 +154,7 @@ public sealed class TextRenderer : IDisposable
         return true;
     }
 
-    /// <summary>A CJK font of the system, or a common Latin one; .ttc collections are skipped (the reader takes single fonts).</summary>
+    /// <summary>A CJK font of the system (a single font or a .ttc collection), or a common Latin one.</summary>
     public static string? FindFallbackFont()
     {
         var dirs = new List<string> { "/usr/share/fonts", "/usr/local/share/fonts", "/System/Library/Fonts", "/Library/Fonts" };
@@ -128,8 +168,9 @@ public sealed class TextRenderer : IDisposable
         foreach (var dir in dirs.Distinct())
         {
             if (!Directory.Exists(dir)) continue;
-            foreach (var f in Directory.EnumerateFiles(dir, "*.ttf", opts))
+            foreach (var f in Directory.EnumerateFiles(dir, "*.tt?", opts))
             {
+                if (!f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && !f.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)) continue;
                 int r = Rank(Path.GetFileName(f));
                 if (r < bestRank || (r == bestRank && string.CompareOrdinal(f, best) < 0)) { best = f; bestRank = r; }
             }
@@ -143,6 +184,10 @@ public sealed class TextRenderer : IDisposable
         if (name.StartsWith("DroidSansFallback", StringComparison.OrdinalIgnoreCase)) return 1;
         if (name.Contains("CJK", StringComparison.OrdinalIgnoreCase) || name.Contains("NotoSansSC", StringComparison.OrdinalIgnoreCase)) return 2;
         if (name.Equals("simhei.ttf", StringComparison.OrdinalIgnoreCase) || name.Equals("simkai.ttf", StringComparison.OrdinalIgnoreCase)) return 2;
+        // The Chinese fonts of macOS and Windows, collections all.
+        if (name.StartsWith("PingFang", StringComparison.OrdinalIgnoreCase) || name.StartsWith("Hiragino Sans GB", StringComparison.OrdinalIgnoreCase)
+            || name.StartsWith("STHeiti", StringComparison.OrdinalIgnoreCase) || name.Equals("msyh.ttc", StringComparison.OrdinalIgnoreCase)
+            || name.Equals("simsun.ttc", StringComparison.OrdinalIgnoreCase) || name.StartsWith("Songti", StringComparison.OrdinalIgnoreCase)) return 2;
         if (name.Contains("WenKai", StringComparison.OrdinalIgnoreCase)) return 3;
         if (name.Equals("DejaVuSans.ttf", StringComparison.OrdinalIgnoreCase)) return 4;
         return int.MaxValue;
@@ -283,6 +328,7 @@ public sealed class TextRenderer : IDisposable
         var text = label.Text;
         if (text.Contains('\r')) text = text.Replace("\r", "");
         layout.Text = text;
+        CoverFallback(text);
         // Paragraphs at every line feed.
         for (int start = 0; ;)
         {

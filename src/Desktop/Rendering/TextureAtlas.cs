@@ -11,8 +11,13 @@ namespace TinyQuest.Desktop.Rendering;
 /// </summary>
 public sealed class TextureAtlas : IDisposable
 {
-    /// <summary>Side of a page in pixels: the largest texture the Reach profile allows.</summary>
+    /// <summary>Width of a page in pixels: the largest texture the Reach profile allows.</summary>
     public const int PageSize = 2048;
+    /// <summary>
+    /// Height of a page: a tour of every stage fills about 450 rows with sprites and glyphs, so half the largest
+    /// texture leaves room for long play in one page and keeps 8 MiB of texture memory that a full page would hold.
+    /// </summary>
+    public const int PageHeight = 1024;
     /// <summary>Pictures with a longer side get a texture of their own (backgrounds and photographs).</summary>
     public const int MaxPacked = 512;
     /// <summary>Pixels of repeated edge around every packed picture, so that filtering at its border reads its own colours.</summary>
@@ -41,7 +46,7 @@ public sealed class TextureAtlas : IDisposable
 
     void NewPage()
     {
-        var page = new FontAtlas(PageSize, PageSize, 256, new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color));
+        var page = new FontAtlas(PageSize, PageHeight, 256, new Texture2D(device, PageSize, PageHeight, false, SurfaceFormat.Color));
         pages.Add(page);
         fonts?.SetFontAtlas(page);
     }
