@@ -36,6 +36,7 @@ public sealed class DesktopGame : XnaGame
     /// <summary>The colour of the bars beside or above and below the logical screen.</summary>
     static readonly Microsoft.Xna.Framework.Color BarColour = new(38, 42, 54);
 
+    DeferredAudio? audio;
     bool redirected, resizing, shutDown;
     // Window size in pixels, and how the logical screen sits in it.
     int width, height;
@@ -97,11 +98,11 @@ public sealed class DesktopGame : XnaGame
         FitView();
         host = new DesktopHost(engine, options.Host);
         engine.Host = host;
-        engine.Audio = MonoGameAudio.Create(engine.Log);
+        var log = engine.Log;
+        engine.Audio = audio = new DeferredAudio(() => MonoGameAudio.Create(log));
 
         var fontFile = engine.Resources.Locate(Path.Combine("fonts", "LXGWWenKai-Subset.ttf"));
         var text = new TextRenderer(fontFile, engine.Log);
-        if (text.FallbackFont != null) engine.Log.Write($"text: fallback font {text.FallbackFont}");
         renderer = new SceneRenderer(GraphicsDevice, new GpuTextures(GraphicsDevice, engine.Log), text);
         MakeFrameTarget();
 
@@ -246,6 +247,7 @@ public sealed class DesktopGame : XnaGame
             input.Poll(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed);
         }
         input.Feed(e.Input, view);
+        audio?.Pump();
         float dt = Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0, MaxStep);
         e.Frame(dt);
 

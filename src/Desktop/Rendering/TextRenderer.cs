@@ -71,20 +71,21 @@ public sealed class TextRenderer : IDisposable
         var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true };
         system = new FontSystem(settings);
         if (bundledFont == null) log.Write("text: bundled font 'fonts/LXGWWenKai-Subset.ttf' not found");
-        FallbackFont = FindFallbackFont();
-        var fallback = FallbackFont;
-        loading = Task.Run(() => Load(bundledFont, fallback));
+        loading = Task.Run(() => Load(bundledFont));
     }
 
     long fontBytes;
     /// <summary>Bytes of the font files read so far (the font reader keeps them whole).</summary>
     public long FontBytes => Interlocked.Read(ref fontBytes);
 
-    /// <summary>The system font found for characters the bundled font lacks (read in the background), or null.</summary>
-    public string? FallbackFont { get; }
+    /// <summary>The system font found (on the loading thread) for characters the bundled font lacks, or null.</summary>
+    public string? FallbackFont { get; private set; }
 
-    int Load(string? bundledFont, string? fallback)
+    int Load(string? bundledFont)
     {
+        // Looking through the system's font folders takes a while on a machine with many fonts: off the window's thread.
+        var fallback = FallbackFont = FindFallbackFont();
+        if (fallback != null) log.Write($"text: fallback font {fallback}");
         if (bundledFont != null)
         {
             if (TryAdd(bundledFont, out var data))
