@@ -1,3 +1,4 @@
+using TinyQuest.Platform.Headless;
 using System.Collections;
 using TinyQuest.Platform.Tweens;
 
@@ -210,6 +211,34 @@ public class EngineWalkTests : IDisposable
         w.Game.Frame();
         NoErrors();
         Assert.True(b.IsDestroyed);
+    }
+
+    [Fact]
+    public void Pointer_handlers_may_change_the_tree_and_the_next_press_hit_test_sees_the_change()
+    {
+        var canvas = Canvas;
+        var first = TestWorld.Box(canvas, "first", 0, 0);
+        var down = first.AddComponent<PointerEvents>();
+        Node? second = null;
+        int firstClicks = 0, secondClicks = 0;
+        // On press, the pressed node hides itself and puts a new button in its place.
+        down.Entries.Add(new PointerEntry(PointerEventType.Down, _ =>
+        {
+            first.SetActive(false);
+            second = TestWorld.Box(canvas, "second", 0, 0);
+            second.AddComponent<Button>().AddListener(() => { secondClicks++; w.Engine.Destroy(second); TestWorld.Box(canvas, "third", 0, 0); });
+        }));
+        first.AddComponent<Button>().AddListener(() => firstClicks++);
+        var centre = HeadlessGame.Centre(first);
+        w.Game.TapAt(centre);
+        NoErrors();
+        // The release of that press went to nobody: its node had gone; the next press finds the new button.
+        Assert.Equal((0, 0), (firstClicks, secondClicks));
+        w.Game.TapAt(centre);
+        w.Game.TapAt(centre);
+        NoErrors();
+        Assert.Equal(1, secondClicks);
+        Assert.NotNull(canvas.Find("third"));
     }
 
     [Fact]
