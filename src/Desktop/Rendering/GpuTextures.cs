@@ -87,9 +87,7 @@ public sealed class GpuTextures : IDisposable
         if (texture.Handle is GpuImage ready && !ready.Texture.IsDisposed
             && uploadedRevision.TryGetValue(texture, out var rev) && rev == texture.Revision) return ready;
         var pixels = texture.Pixels!;
-        if (premultiplied.Length != pixels.Length) premultiplied = new byte[pixels.Length];
-        Buffer.BlockCopy(pixels, 0, premultiplied, 0, pixels.Length);
-        TextureAtlas.Premultiply(premultiplied);
+        int rows = texture.TakeChangedRows();
         if (texture.Handle is not GpuImage image || image.Texture.IsDisposed)
         {
             var t = new Texture2D(device, texture.Width, texture.Height);
@@ -97,8 +95,17 @@ public sealed class GpuTextures : IDisposable
             image = new GpuImage(t, new Rectangle(0, 0, t.Width, t.Height), false);
             texture.Handle = image;
             Loaded++;
+            rows = texture.Height;
         }
-        image.Texture.SetData(premultiplied);
+        // Only the rows that changed are premultiplied and uploaded again.
+        int bytes = Math.Min(pixels.Length, rows * texture.Width * 4);
+        if (bytes > 0)
+        {
+            if (premultiplied.Length < bytes) premultiplied = new byte[pixels.Length];
+            Buffer.BlockCopy(pixels, 0, premultiplied, 0, bytes);
+            TextureAtlas.Premultiply(premultiplied.AsSpan(0, bytes));
+            image.Texture.SetData(0, new Rectangle(0, 0, texture.Width, rows), premultiplied, 0, bytes);
+        }
         uploadedRevision[texture] = texture.Revision;
         return image;
     }

@@ -94,7 +94,9 @@ public sealed class TextureAtlas : IDisposable
     }
 
     /// <summary>Premultiplies RGBA pixels in place, rounding as the framework's own loader does.</summary>
-    public static void Premultiply(byte[] rgba)
+    public static void Premultiply(byte[] rgba) => Premultiply(rgba.AsSpan());
+
+    public static void Premultiply(Span<byte> rgba)
     {
         for (int i = 0; i + 3 < rgba.Length; i += 4)
         {

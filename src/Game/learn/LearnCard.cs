@@ -247,6 +247,8 @@ public sealed class LearnCard : Behaviour
 
     protected override void Update()
     {
+        // The back key closes the cards, as the cross does.
+        if (Engine.Input.GetKeyDown(Key.Escape)) { CloseAll(); return; }
         if (pieces.Count == 0 || StrokesDone >= pieces.Count) return;
         Elapsed += Engine.DeltaTime;
         int done = 0;

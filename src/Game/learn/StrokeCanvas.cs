@@ -34,6 +34,7 @@ public sealed class StrokeCanvas
     {
         into.Clear();
         var px = Texture.Pixels!;
+        int cleared = usedRows;
         Array.Clear(px, 0, Math.Min(px.Length, usedRows * Size * 4));
         float k = Box / CharStrokes.Unit;
         int x = Pad, y = Pad, shelf = 0;
@@ -54,6 +55,7 @@ public sealed class StrokeCanvas
         }
         usedRows = Math.Min(Size, y + shelf + Pad);
         Character = strokes.Character;
-        Texture.MarkChanged();
+        // The last character's rows were cleared, the new one's drawn: only those go to the GPU again.
+        Texture.MarkChanged(Math.Max(cleared, usedRows));
     }
 }

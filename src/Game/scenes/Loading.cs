@@ -99,6 +99,11 @@ public sealed class HubScript : Behaviour
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) TavroFrame.setStage(this, Settings.MENU);
+        if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        // The back key closes what is open over the hub first: a card, then the book or the parents' page.
+        if (Node.Find("learn_card")?.GetComponent<LearnCard>() is { IsOpen: true } card) card.CloseAll();
+        else if (Node.Find("char_book")?.GetComponent<CharBookView>() is { IsOpen: true } book) book.Close();
+        else if (Node.Find("parents")?.GetComponent<ParentsView>() is { IsOpen: true } parents) parents.Close();
+        else TavroFrame.setStage(this, Settings.MENU);
     }
 }

@@ -33,7 +33,22 @@ public sealed class Texture
     public byte[]? Pixels { get; private init; }
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer compares it with the revision it uploaded.</summary>
     public int Revision { get; private set; }
-    public void MarkChanged() => Revision++;
+    int changedRows;
+
+    /// <summary>The pixels changed, in the first <paramref name="rows"/> rows (all of them when not said).</summary>
+    public void MarkChanged(int rows = int.MaxValue)
+    {
+        Revision++;
+        changedRows = Math.Max(changedRows, Math.Clamp(rows, 0, Height));
+    }
+
+    /// <summary>For the renderer: how many rows from the top changed since it last asked.</summary>
+    public int TakeChangedRows()
+    {
+        int r = changedRows;
+        changedRows = 0;
+        return r;
+    }
 }
 
 /// <summary>A region of a texture with optional 9-slice borders (left, bottom, right, top, in pixels).</summary>
