@@ -58,6 +58,28 @@ public class HubBookAndParentsTests
     }
 
     [Fact]
+    public void The_back_key_closes_the_card_then_the_book_then_leaves_the_hub()
+    {
+        using var h = OnHub();
+        CharBook.Shared.AddRound(Round("大"));
+        h.Game.Tap(Hub + "/btn_book");
+        var view = h.Game.Get(Hub + "/char_book").GetComponent<CharBookView>()!;
+        h.Game.Tap(view.TileOf("大"));
+        var card = h.Game.Get(Hub + "/learn_card").GetComponent<LearnCard>()!;
+
+        h.Game.Press(Key.Escape);
+        Assert.False(card.IsOpen);
+        Assert.True(view.IsOpen);
+        Assert.Equal("Main", h.Engine.CurrentStage);
+        h.Game.Press(Key.Escape);
+        Assert.False(view.IsOpen);
+        Assert.Equal("Main", h.Engine.CurrentStage);
+        h.Game.Press(Key.Escape);
+        h.Game.Frames(2);
+        Assert.Equal("Menu", h.Engine.CurrentStage);
+    }
+
+    [Fact]
     public void An_empty_book_says_how_to_fill_it()
     {
         using var h = OnHub();
