@@ -23,7 +23,7 @@ public class LevelCheckerTests
         { "diff fault line of two characters", Good + "己\n已已\n", 3, "diff", "fault line has 2 characters" },
         { "diff without difference", Good + "己\n己\n", 3, "diff", "no difference" },
         { "article without difference", Good + "静夜思n床前明月光，\n静夜思n床前明月光，\n", 3, "article", "no wrong character" },
-        { "more blanks than the tray holds", Good + "b数数n一二三四五六七八九十十一\n数数n□□□□□□□□□□□一\n", 3, "blank", "11 blanks, but the tray under the board holds 10 tiles" },
+        { "more blanks than the tray holds", Good + "b数数n一二三四五六七八九十百千\n数数n□□□□□□□□□□□千\n", 3, "blank", "11 blanks, but the tray under the board holds 10 tiles" },
         { "blank without blank", Good + "b静夜思n床前明月光，\n静夜思n床前明月光，\n", 3, "blank", "no blank" },
         { "fault rows moved", Good + "静夜思n床前明月光，\n静夜n思床前明月先，\n", 3, "article", "row 1 has 3 characters in the level line and 2 in the fault line" },
         { "odd line count", Good + "多余的一行", 3, "file", "odd number of lines (3)" },
@@ -62,6 +62,7 @@ public class LevelCheckerTests
         { "font-missing.txt", 0, 1, "line 1-2 (article): warning: the bundled font lacks '曈' (U+66C8)" },
         { "article-read-as-match.txt", 0, 1, "line 1-2 (match): warning: this looks like a text with wrong characters, but its level line holds exactly 10 characters" },
         { "pairs-read-as-article.txt", 0, 1, "line 1-2 (article): warning: this looks like 4 word pairs to join, but the left words total 8 characters" },
+        { "twin-tiles.txt", 0, 1, "line 1-2 (blank): warning: more than one blank needs '莲': the tiles look the same" },
         { "match-word-too-long.txt", 0, 1, "line 1-2 (match): warning: right word '叽叽喳喳叽叽喳喳' has 8 characters; a match button shows 5" },
     };
 

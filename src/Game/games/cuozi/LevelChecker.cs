@@ -230,6 +230,8 @@ public static class LevelChecker
                     CheckText(record, found);
                     if (record.Mode == LevelMode.Article)
                         WarnArticleShape(record, warnings);
+                    else
+                        WarnTwinTiles(record, warnings);
                     break;
             }
             if (fontCharacters != null)
@@ -281,6 +283,16 @@ public static class LevelChecker
         if (shortItems && (rows.Length != faultRows.Length || text.Length != fault.Length || 2 * same < text.Length))
             warnings.Add($"this looks like {rows.Length} word pairs to join, but the left words total {text.Length} characters; " +
                          "only exactly 10 or 20 make a match, so the game lays it out as an article");
+    }
+
+    // Two blanks that need the same character get two tiles that look alike, yet each fits only its own box.
+    private static void WarnTwinTiles(LevelRecord record, List<string> warnings)
+    {
+        string text = record.Level.Replace(RowMarker.ToString(), ""), fault = record.Fault.Replace(RowMarker.ToString(), "");
+        var twins = Enumerable.Range(0, Math.Min(text.Length, fault.Length)).Where(i => text[i] != fault[i])
+            .GroupBy(i => text[i]).Where(g => g.Count() > 1).Select(g => $"'{g.Key}'").ToList();
+        if (twins.Count > 0)
+            warnings.Add($"more than one blank needs {string.Join(", ", twins)}: the tiles look the same, but each is taken only in its own box; blank another character");
     }
 
     // Characters the player sees that the bundled font cannot draw (the fault line's character at a blank is never shown).
