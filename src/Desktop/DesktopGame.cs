@@ -43,6 +43,8 @@ public sealed class DesktopGame : XnaGame
     ScreenView view;
     Point windowedSize;
     readonly WindowInput input;
+    static readonly object MinimisedReason = "the window is minimised";
+    bool minimised;
     double nextFrameAt, statsSince;
     int statsFrames;
     bool firstFrameShown;
@@ -245,6 +247,13 @@ public sealed class DesktopGame : XnaGame
         {
             var mouse = Mouse.GetState();
             input.Poll(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed);
+        }
+        // A minimised window is an app sent to the background: the game waits.
+        if (input.Minimised != minimised)
+        {
+            minimised = input.Minimised;
+            if (minimised) e.Suspend(MinimisedReason); else e.Resume(MinimisedReason);
+            e.Log.Write(minimised ? "window: minimised, the game waits" : "window: restored");
         }
         input.Feed(e.Input, view);
         audio?.Pump();

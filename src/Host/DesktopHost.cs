@@ -79,12 +79,12 @@ public sealed class DesktopHost : IHostActivity, IGrownUpGate, IDisposable
     public bool ExitDialogShown => exitDialog.Shown;
 
     /// <summary>A video can be shown now: videos are switched on, none is showing and the last one has "reloaded".</summary>
-    public bool IsVideoReady => settings.VideoReady && !video.Shown && engine.Time >= videoReadyAt;
+    public bool IsVideoReady => settings.VideoReady && !video.Shown && engine.RealTime >= videoReadyAt;
 
     public object? Call(string method, params object?[] args)
     {
         args ??= Array.Empty<object?>();
-        var call = new HostCall(engine.Time, method, args.ToArray());
+        var call = new HostCall(engine.RealTime, method, args.ToArray());
         calls.Add(call);
         events.Append(call);
         switch (method)
@@ -137,7 +137,7 @@ public sealed class DesktopHost : IHostActivity, IGrownUpGate, IDisposable
 
     void OnVideoWatched(string type) => engine.SendMessage(settings.FacadeNodeName, "OnVideoFinish", type);
 
-    void OnVideoClosed() => videoReadyAt = engine.Time + MathF.Max(0, settings.VideoReloadSeconds);
+    void OnVideoClosed() => videoReadyAt = engine.RealTime + MathF.Max(0, settings.VideoReloadSeconds);
 
     void ShowPage(int value)
     {
@@ -196,6 +196,7 @@ public sealed class DesktopHost : IHostActivity, IGrownUpGate, IDisposable
             {
                 top.Cancel();
                 escapeHandledFrame = frame;
+                input.Consume(Key.Escape); // one press, one thing: the game under the layer does not see it
             }
         }
         if (exitDialog.Shown && exitDialog.ShownFrame != frame && (input.GetKeyDown(Key.Y) || input.GetKeyDown(Key.Enter)))

@@ -8,4 +8,7 @@ public sealed class HostOverlay : Behaviour
     internal DesktopHost? Host { get; set; }
 
     protected override void Update() => Host?.Tick(Engine.DeltaTime);
+
+    /// <summary>The host's layers animate while the game they cover stands still.</summary>
+    protected override bool RunsWhileSuspended => true;
 }

@@ -84,7 +84,8 @@ public class ExitTests
         w.Game.Press(Key.Escape);
         Assert.Null(w.Host.PrivacyPage);
         Assert.False(w.Host.ExitDialogShown);
-        Assert.Equal(2, w.Host.Calls.Count(c => c.Method is "esc" or "showPrivacy"));
+        // The press that closed the page is not handed on to the game, which would forward it as another exit request.
+        Assert.Equal(0, w.Host.Calls.Count(c => c.Method is "esc"));
     }
 
     [Fact]

@@ -24,9 +24,13 @@ public class VideoTests
         Assert.Equal("广告 3 秒", w.Game.Text("Host/Video/Frame/countdown/label"));
         Assert.Empty(w.Receiver.Received);
 
+        // Watched to the end: the "well done" moment shows, and the reward waits until the panel is gone.
         w.Game.Seconds(2.6f);
-        Assert.Equal(new[] { type }, w.Receiver.Received);
+        Assert.True(w.Host.VideoShowing);
+        Assert.Empty(w.Receiver.Received);
         Assert.True(w.Game.RunUntil(() => !w.Host.VideoShowing, 2));
+        w.Game.Frame();
+        Assert.Equal(new[] { type }, w.Receiver.Received);
         w.Game.Seconds(5);
         Assert.Single(w.Receiver.Received);
 
@@ -84,7 +88,8 @@ public class VideoTests
         w.Call("playVideo", "hint");
         w.Game.Seconds(1);
         w.Call("playVideo", "time");
-        w.Game.Seconds(1.5f);
+        Assert.True(w.Game.RunUntil(() => !w.Host.VideoShowing, 3));
+        w.Game.Frame();
         Assert.Equal(new[] { "hint" }, w.Receiver.Received);
     }
 }

@@ -68,8 +68,13 @@ def text_button(name, pos, size, sprite, text, fsize=46, button=None, children=(
              children=[stretch("label", label=on(sprite, text, fsize))] + list(children))
 
 
-def icon_button(name, pos, icon, size=100, button=None):
-    return N(name, pos, [size, size], image=img("Sprite/ui/" + icon), button=button or {})
+# Escape, the back key, presses this button when it is the top-most one shown (the platform's BackKey).
+BACK_KEY = [{"type": "BackKey"}]
+
+
+def icon_button(name, pos, icon, size=100, button=None, back=False):
+    return N(name, pos, [size, size], image=img("Sprite/ui/" + icon), button=button or {},
+             scripts=BACK_KEY if back else None)
 
 
 def dim():
@@ -147,7 +152,7 @@ def game_dialogs(root):
 
 def top_bar(root, script):
     return [
-        icon_button("btn_back", [-300, 570], "icon_back", 100, bind("Canvas/" + root, script, "back")),
+        icon_button("btn_back", [-300, 570], "icon_back", 100, bind("Canvas/" + root, script, "back"), back=True),
         level_ribbon([-20, 570]),
         hearts([250, 570]),
     ]
@@ -279,10 +284,11 @@ def lobby():
           scroll={"vertical": True, "viewport": P + "/objSelect/scrollpane/Viewport",
                   "content": P + "/objSelect/scrollpane/Viewport/Content"},
           children=[stretch("Viewport", mask=True, children=[content])]),
-        icon_button("btnClose", [290, 460], "icon_close", 96),
+        icon_button("btnClose", [290, 460], "icon_close", 96, back=True),
     ])
 
-    find = stretch("objFindRoom", active=False, children=[
+    # The back key during matchmaking returns to the lobby as it was, the countdown abandoned.
+    find = stretch("objFindRoom", active=False, scripts=[{"type": "BackKey", "fields": {"Stage": R}}], children=[
         dim(),
         N("bg", [0, 20], [640, 720], image=img("Sprite/ui/panel", "Sliced")),
         N("caption", [0, 290], [560, 80], label=lab("正在寻找对手", 52, ORANGE, outline=WHITE, ow=4, wrap=False)),
@@ -314,7 +320,7 @@ def lobby():
         N("caption", [0, 155], [400, 80], label=lab("设置", 56, ORANGE, outline=WHITE, ow=4, wrap=False)),
         switch("btnSound", -120, "icon_sound_on", "icon_sound_off", "音效"),
         switch("btnMusic", 120, "icon_music_on", "icon_music_off", "音乐"),
-        icon_button("btnClose", [245, 195], "icon_close", 96),
+        icon_button("btnClose", [245, 195], "icon_close", 96, back=True),
     ])
 
     root = N(R, None, [720, 1280],
@@ -327,7 +333,7 @@ def lobby():
                  "objSelect": {"node": P + "/objSelect"},
                  "isSound": True, "isMusic": True}}, {"type": "LoadScene"}],
              children=[
-                 icon_button("btnBack", [-300, 570], "icon_back", 100, bind(P, "LoadScene", "LoadSceneByName", "Main")),
+                 icon_button("btnBack", [-300, 570], "icon_back", 100, bind(P, "LoadScene", "LoadSceneByName", "Main"), back=True),
                  N("title", [0, 570], [340, 100], image=img("Sprite/ui/ribbon", "Sliced", raycast=False), children=[
                      N("label", [0, 6], [300, 76], label=on("ribbon", "识字大赛", 48, wrap=False))]),
                  icon_button("btnSetting", [300, 570], "icon_settings", 100),
@@ -390,7 +396,7 @@ def round_stage():
                  "dialogs": {"node": P + "/Panel/dialogs"},
                  "pane": {"node": P + "/pane"}}}],
              children=[
-                 icon_button("btnBack", [-300, 570], "icon_back", 100, bind(P, "SunWordGameScript", "back")),
+                 icon_button("btnBack", [-300, 570], "icon_back", 100, bind(P, "SunWordGameScript", "back"), back=True),
                  level_ribbon([-20, 570]),
                  hearts([250, 570]),
                  target, center, stretch("pane"), panel,

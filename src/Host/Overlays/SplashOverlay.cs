@@ -22,6 +22,9 @@ internal sealed class SplashOverlay : Overlay
 
     public override void Cancel() { }
 
+    // The game starts underneath: its ad facade is what takes the splash away.
+    protected override bool CoversGame => false;
+
     protected override void Animate(float dt)
     {
         // A gentle bob of the logo while the game loads.

@@ -4,7 +4,8 @@ namespace TinyQuest.Host.Ui;
 
 /// <summary>
 /// A full-window layer of the host: a background that catches every tap (so the game below gets none while it is
-/// shown) and a 540 × 960 design frame, centred and scaled to fit the window.
+/// shown) and a 540 × 960 design frame, centred and scaled to fit the window. While a layer that covers the game is
+/// shown, the game is suspended, as an app is behind another screen on a phone.
 /// </summary>
 internal abstract class Overlay
 {
@@ -37,10 +38,18 @@ internal abstract class Overlay
         group.Alpha = fade ? 0 : 1;
         ShownFrame = Engine.FrameCount;
         Node.SetActive(true);
+        if (CoversGame) Engine.Suspend(this);
         Fit();
     }
 
-    public void Hide() => Node.SetActive(false);
+    public void Hide()
+    {
+        Node.SetActive(false);
+        Engine.Resume(this);
+    }
+
+    /// <summary>Whether the game stands still while this layer is shown (the launch splash lets it start underneath).</summary>
+    protected virtual bool CoversGame => true;
 
     /// <summary>What Escape does while this layer is the top one.</summary>
     public abstract void Cancel();

@@ -105,6 +105,10 @@ public sealed class AudioSource : Component
         if (!Mute) Engine.Audio.PlayOneShot(c, volume * volumeScale);
     }
 
+    // While the game is suspended the device's voice is held; the source's own state (playing, paused) is kept as it was.
+    internal void SuspendVoice() { if (playing && !paused) voice?.Pause(); }
+    internal void ResumeVoice() { if (playing && !paused) voice?.Resume(); }
+
     /// <summary>Advances the play position; a clip that is not looping stops at its end.</summary>
     internal bool Advance(float dt)
     {

@@ -59,6 +59,8 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
+    /// <summary>Whether it keeps its frame ticks while the game is suspended (the host's own layers do; game scripts do not).</summary>
+    protected internal virtual bool RunsWhileSuspended => false;
 
     protected internal override void ResetForClone()
     {

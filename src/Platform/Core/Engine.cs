@@ -24,8 +24,10 @@ public sealed class EngineOptions
 
 /// <summary>
 /// The engine: one scene, one script thread. A frame runs: host messages and finished web requests, pointer input,
-/// Start of new scripts, Update of every active script, tweens, delayed tasks, audio and particles, then the
-/// destruction of nodes marked during the frame and, last, a stage switch if one was asked for.
+/// the back key, Start of new scripts, Update of every active script, tweens, delayed tasks, audio and particles, then
+/// the destruction of nodes marked during the frame and, last, a stage switch if one was asked for.
+/// While the game is suspended (the host covers it, or the window is minimised) game time stands still: only
+/// scripts that run while suspended tick, and host messages wait; game sounds pause and resume where they were.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -81,8 +83,11 @@ public sealed class Engine : IDisposable
     public IHostActivity Host { get; set; }
     public IAudioOutput Audio { get; set; }
 
+    /// <summary>Game time: seconds of the frames run while the game was not suspended.</summary>
     public float Time { get; private set; }
     public float DeltaTime { get; private set; }
+    /// <summary>Seconds of all frames, suspended or not: the clock of the host's own layers.</summary>
+    public float RealTime { get; private set; }
     public int FrameCount { get; private set; }
     public int TargetFrameRate { get; set; } = 60;
     public int ScreenWidth { get; set; }
@@ -341,13 +346,17 @@ public sealed class Engine : IDisposable
         current = this;
         FrameCount++;
         DeltaTime = dt;
-        Time += dt;
+        RealTime += dt;
+        bool gameTime = !IsSuspended;
+        if (gameTime) Time += dt;
         Web.Poll();
-        DeliverMessages();
+        // A host message (a reward) reaches the game once the host no longer covers it.
+        if (gameTime) DeliverMessages();
         Events.Process(Input.BeginFrame());
+        if (!IsSuspended && Input.GetKeyDown(Key.Escape)) PressBack();
 
         // Start walk: a script added during it (by a Start) is started in this same walk.
-        for (int i = 0; i < pendingStart.Count; i++)
+        for (int i = 0; i < pendingStart.Count && !IsSuspended; i++)
         {
             var b = pendingStart[i];
             if (b.Node.IsDestroyed) { pendingStart.RemoveAt(i--); continue; }
@@ -367,17 +376,20 @@ public sealed class Engine : IDisposable
             if (b.Node.IsDestroyed || b.Removed) continue;
             behaviours[w++] = b;
             if (!b.Started || !b.IsActiveAndEnabled) continue;
+            if (IsSuspended && !b.RunsWhileSuspended) continue;
             try { b.Update(); } catch (Exception e) { ReportScriptError(b, "Update", e); }
         }
         for (int i = n; i < behaviours.Count; i++) behaviours[w++] = behaviours[i];
         behaviours.RemoveRange(w, behaviours.Count - w);
 
+        // Everything below runs on game time, which stands still while the game is suspended.
+        gameTime = !IsSuspended;
         // Tween walk: a tween made by a callback plays from next frame.
-        Tweens.Update(dt);
+        if (gameTime) Tweens.Update(dt);
 
         // Task walk: a task started during it takes its first step next frame; one whose script dies ends unrun.
         walkingTasks = true;
-        int tn = Tasks.Count, tw = 0;
+        int tn = gameTime ? Tasks.Count : 0, tw = 0;
         try
         {
             for (int i = 0; i < tn; i++)
@@ -392,11 +404,11 @@ public sealed class Engine : IDisposable
         for (int i = tn; i < Tasks.Count; i++) Tasks[tw++] = Tasks[i];
         Tasks.RemoveRange(tw, Tasks.Count - tw);
 
-        for (int i = 0; i < playing.Count; i++)
+        for (int i = 0; gameTime && i < playing.Count; i++)
             if (!playing[i].Advance(dt)) playing.RemoveAt(i--);
-        for (int i = 0; i < bursts.Count; i++)
+        for (int i = 0; gameTime && i < bursts.Count; i++)
             if (!bursts[i].Advance(dt)) bursts.RemoveAt(i--);
-        TickScrollViews();
+        if (gameTime) TickScrollViews();
 
         // Destroy pass: nodes destroyed by OnDestroy join this same pass.
         for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
@@ -429,6 +441,45 @@ public sealed class Engine : IDisposable
     public int LiveBehaviours => behaviours.Count;
 
     public void Quit() => QuitRequested = true;
+
+    // ---- suspension ----
+    readonly HashSet<object> suspenders = new();
+
+    /// <summary>Whether the game is suspended: someone asked for it and has not yet let go.</summary>
+    public bool IsSuspended => suspenders.Count > 0;
+
+    /// <summary>Suspends the game for <paramref name="reason"/> (a layer, the minimised window) until <see cref="Resume"/> with the same reason.</summary>
+    public void Suspend(object reason)
+    {
+        if (suspenders.Add(reason) && suspenders.Count == 1)
+            for (int i = 0; i < playing.Count; i++) playing[i].SuspendVoice();
+    }
+
+    public void Resume(object reason)
+    {
+        if (suspenders.Remove(reason) && suspenders.Count == 0)
+            for (int i = 0; i < playing.Count; i++) playing[i].ResumeVoice();
+    }
+
+    // ---- back key ----
+    /// <summary>Escape, the back key: the top-most visible <see cref="BackKey"/> of the scene, in drawing order, acts.</summary>
+    void PressBack()
+    {
+        BackKey? top = null;
+        var roots = Scene.SortedRoots();
+        for (int i = 0; i < roots.Count; i++) FindBackKey(roots[i], ref top);
+        top?.Press();
+    }
+
+    static void FindBackKey(Node n, ref BackKey? top)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is BackKey { Enabled: true, Removed: false } b) top = b;
+        var kids = n.Children;
+        for (int i = 0; i < kids.Count; i++) FindBackKey(kids[i], ref top);
+    }
 
     /// <summary>Saves the preferences and releases the engine.</summary>
     public void Dispose()

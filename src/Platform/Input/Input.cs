@@ -32,6 +32,8 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => downThisFrame.Contains(k);
     public bool GetKeyUp(Key k) => upThisFrame.Contains(k);
     public bool GetKey(Key k) => held.Contains(k);
+    /// <summary>Takes this frame's press of a key away from everyone after the caller: a layer that closed on it, say.</summary>
+    public void Consume(Key k) => downThisFrame.Remove(k);
 
     internal List<PointerInput> BeginFrame()
     {
