@@ -21,7 +21,12 @@ public sealed class FoundFaultTests
         Assert.True(s.Open(stage), s.Describe());
         s.Game.TapAt(WayOut.PointReaching(s.Engine, s.Game.Get(videoButton))!.Value);
         Assert.True(s.Desktop!.VideoShowing);
-        s.Game.Press(Key.Right);   // the debug key: the next level, under the video
+        s.Game.Press(Key.Right);   // the debug key does nothing: the game stands still under the video
+        Assert.Equal(0, s.Engine.Prefs.GetInt(levelKey));
+        // The stage is reloaded under the video all the same, on the next level, as that key once could.
+        s.Engine.Prefs.SetInt(levelKey, 1);
+        s.Engine.LoadStage(stage);
+        s.Game.Frame();
         Assert.Equal(1, s.Engine.Prefs.GetInt(levelKey));
         s.Game.Seconds(2);         // the video ends and earns its reward
 
