@@ -68,7 +68,8 @@ public class SuspensionTests
                 w.Call("showPrivacy", 2);
                 w.Game.Frame();
                 w.Tap("Host/Privacy/Frame/panel/btn_delete");
-                Assert.True(w.Host.DeleteConfirmShown, "the clear-progress question did not open");
+                // The grown-up's question comes first, over the page; the confirmation follows it.
+                Assert.True(w.Host.GrownUpGateShown, "the clear-progress question did not open");
                 break;
         }
     }
