@@ -83,6 +83,23 @@ public class HostedGameTests
     }
 
     [Fact]
+    public void On_the_hub_Escape_closes_the_character_book_before_it_leaves()
+    {
+        using var g = new HostedGame();
+        g.Open("Main");
+        g.Game.Tap("Canvas/Main/btn_book");
+        var book = g.Game.Find("char_book");
+        Assert.True(book is { ActiveInHierarchy: true }, "the book did not open");
+        g.Game.Press(Key.Escape);
+        g.Game.Frames(2);
+        Assert.False(book!.ActiveInHierarchy);
+        Assert.Equal("Main", g.Engine.CurrentStage);
+        g.Game.Press(Key.Escape);
+        g.Game.Frames(2);
+        Assert.Equal("Menu", g.Engine.CurrentStage);
+    }
+
+    [Fact]
     public void Escape_over_the_video_only_closes_it_and_on_the_menu_only_asks_then_only_closes_the_question()
     {
         using var g = new HostedGame();

@@ -57,6 +57,7 @@ public sealed class CharBookView : Behaviour
         var close = UiBits.Box(panel, "btn_close", 270, 490, 96, 96);
         UiBits.Picture(close, "Sprite/ui/icon_close", WrongRed, true);
         new TImage(close).click(Close);
+        close.AddComponent<BackKey>(); // Escape closes it as the cross does
         UiBits.Text(panel, "legend", 0, 420, 600, 44, 28, SoftInk).Text = "点一个字，看它怎么读、怎么写　红色：曾经出错";
         empty = UiBits.Text(panel, "empty", 0, 60, 560, 200, 40, SoftInk);
         empty.Wrap = true;

@@ -90,6 +90,7 @@ public sealed class LearnCard : Behaviour
         var close = Box(panel, "btn_close", 270, 470, 96, 96);
         Picture(close, "Sprite/ui/icon_close", WrongRed, true);
         new TImage(close).click(CloseAll);
+        close.AddComponent<BackKey>(); // Escape closes it as the cross does
 
         mainGroup = Box(panel, "main", 0, 250, 300, 380);
         mainCaption = Text(mainGroup, "caption", 0, 170, 300, 44, 30, SoftInk);

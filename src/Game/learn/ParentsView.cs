@@ -67,6 +67,7 @@ public sealed class ParentsView : Behaviour
         var close = UiBits.Box(panel, "btn_close", 270, 470, 96, 96);
         UiBits.Picture(close, "Sprite/ui/icon_close", Color.Parse("#d62828"), true);
         new TImage(close).click(Close);
+        close.AddComponent<BackKey>(); // Escape closes it as the cross does
         for (int i = 0; i < Games.Length + 2; i++)
         {
             var l = UiBits.Text(panel, "line" + i, 0, 380 - 62 * i, 580, 56, 36, Ink);

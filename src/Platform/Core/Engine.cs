@@ -468,7 +468,10 @@ public sealed class Engine : IDisposable
         BackKey? top = null;
         var roots = Scene.SortedRoots();
         for (int i = 0; i < roots.Count; i++) FindBackKey(roots[i], ref top);
-        top?.Press();
+        if (top == null) return;
+        // One press, one thing: a script that reads Escape itself does not act on the press a back key took.
+        Input.Consume(Key.Escape);
+        top.Press();
     }
 
     static void FindBackKey(Node n, ref BackKey? top)
