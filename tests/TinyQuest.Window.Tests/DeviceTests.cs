@@ -34,6 +34,40 @@ public sealed class DeviceTests(WindowSession session)
         Assert.DoesNotContain("\"method\":\"gamePause\"", LiveGame.ReadShared(g.EventsPath));
     }
 
+    static int Seconds(JsonDocument d) =>
+        int.Parse(LiveGame.Node(d, "Canvas/MainGame/time").GetProperty("text").GetString()!["时间:".Length..]);
+
+    [Fact]
+    public void The_round_clock_waits_while_the_hint_video_plays()
+    {
+        using var g = new LiveGame(session);
+        g.WaitForEvent("showBanner");
+        using (var menu = g.WaitForStage("Menu")) g.Tap(menu, "Canvas/Menu/btn_play");
+        int before;
+        using (var d = g.WaitForStage("MainGame", 15))
+        {
+            before = Seconds(d);
+            g.Tap(d, "Canvas/MainGame/btn_hint");
+        }
+        g.WaitForEvent("playVideo");
+        // The house video lasts 5 s and closes itself 0.8 s after its reward.
+        var until = DateTime.UtcNow.AddSeconds(20);
+        JsonDocument after;
+        while (true)
+        {
+            after = g.Dump();
+            if (!Visible(after, "Host/Video") || DateTime.UtcNow > until) break;
+            after.Dispose();
+            Thread.Sleep(300);
+        }
+        using (after)
+        {
+            Assert.False(Visible(after, "Host/Video"), "the video never closed");
+            // Only the moments around the clicks and the dumps went by, not the video's six seconds.
+            Assert.InRange(before - Seconds(after), 0, 2);
+        }
+    }
+
     [Fact]
     public void A_normal_start_writes_only_the_log_on_standard_error_even_without_a_sound_card()
     {
