@@ -42,7 +42,9 @@ public sealed record Mutant(TextEdit[] Text, JsonEdit[] Json, bool BadBytes)
     {
         var bytes = Encoding.UTF8.GetBytes(Apply(original));
         if (!BadBytes) return bytes;
-        // A cut in the middle of a character and a lone continuation byte.
+        // A cut in the middle of a character and a lone continuation byte; in an empty file the two would make a
+        // whole character (E5 80 80), so a line break keeps them apart there.
+        if (bytes.Length == 0) return new byte[] { 0xE5, 0x80, (byte)'\n', 0x80 };
         int at = bytes.Length / 3;
         return bytes[..at].Concat(new byte[] { 0xE5, 0x80 }).Concat(bytes[at..]).Concat(new byte[] { 0x80 }).ToArray();
     }
