@@ -21,6 +21,10 @@ internal sealed class PrivacyOverlay : Overlay
         var ribbon = ui.Box(panel, "ribbon", 0, 380, 380, 100);
         ui.Picture(ribbon, "Sprite/ui/ribbon", Look.Pink, raycast: false);
         title = ui.Text(ribbon, "title", "", 40, Look.White, 0, 6, 240, 70);
+        // White on the pink ribbon needs the ribbon's dark shade around it, as the game's own ribbons have.
+        title.Outline = Color.Parse("#8a2f46");
+        title.OutlineWidth = 2.5f;
+        title.Shadow = Color.Parse("#8a2f4699");
 
         viewport = ui.Box(panel, "viewport", 0, 20, 440, 600);
         ui.Plain(viewport, Look.Paper);
