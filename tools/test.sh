@@ -7,8 +7,7 @@ cd "$(dirname "$0")/.."
 # An X server of the tests' own (xvfb), real input (xdotool), and software OpenGL for MonoGame's SDL window.
 # zip packs the Windows and macOS downloads (tools/package.sh, run by the package tests).
 # Sound needs no package: OpenAL Soft ships with MonoGame and the tests use its null and wave backends.
-# Node and npm let the reading-data test run tools/reading and compare its output byte for byte.
-packages=(xvfb xdotool zip libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 nodejs npm)
+packages=(xvfb xdotool zip libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2)
 
 missing=()
 if command -v dpkg-query >/dev/null 2>&1; then
@@ -18,6 +17,11 @@ if command -v dpkg-query >/dev/null 2>&1; then
 else
   for c in Xvfb xdotool; do command -v "$c" >/dev/null 2>&1 || missing+=("$c"); done
 fi
+
+# Node and npm let the reading-data test run tools/reading and compare its output byte for byte. Asked for by
+# command, not by package: a machine may have them from elsewhere (a node build that carries its own npm).
+command -v node >/dev/null 2>&1 || missing+=(nodejs)
+command -v npm >/dev/null 2>&1 || missing+=(npm)
 
 if [ ${#missing[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
