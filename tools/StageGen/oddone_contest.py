@@ -38,7 +38,13 @@ def img(sprite, type=None, color=None, raycast=None, preserve=None):
     return d
 
 
+# Titles in a palette colour on a white outline are drawn in a deeper shade of it, at least 3.5:1 against the white
+# (they are all large text); the light palette colours stay for pictures and buttons.
+TITLE = {ORANGE: "#d95f00ff", BLUE: "#1f7fc9ff", GREEN: "#278a22ff", RED: "#e53935ff"}
+
+
 def lab(text, size, color=WHITE, align=None, outline=None, ow=None, wrap=None, raycast=None, shadow=None):
+    if outline == WHITE and color in TITLE: color = TITLE[color]
     d = {"text": text, "size": size, "color": color}
     if align: d["align"] = align
     if outline: d["outline"] = outline

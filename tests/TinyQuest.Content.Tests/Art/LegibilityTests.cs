@@ -205,4 +205,23 @@ public class LegibilityTests
         float px = mark.GetComponent<Label>()!.FontSize * ScreenScale(mark);
         Assert.True(px >= minPixels, $"{mark.Path} is {px:0.0} px");
     }
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void Every_outlined_title_stands_out_from_its_outline_as_large_text_must(string stage)
+    {
+        // Large text (24 px and more) needs 3:1; a solid outline is what the letters are seen against.
+        using var phone = new Phone(stage);
+        var faults = new List<string>();
+        foreach (var n in phone.Nodes())
+        {
+            if (n.GetComponent<Label>() is not { } label || label.Text.Length == 0) continue;
+            if (label.Outline.A < 0.99f || label.OutlineWidth * ScreenScale(n) < MinOutlinePixels) continue;
+            double contrast = Contrast(Rgb(label.Color), Rgb(label.Outline));
+            float px = label.FontSize * ScreenScale(n);
+            double needed = px >= 24 ? 3 : 4.5;
+            if (contrast < needed) faults.Add($"{n.Path} '{label.Text}' ({px:0} px): {contrast:0.00}:1 against its outline");
+        }
+        Assert.True(faults.Count == 0, $"{stage}:\n" + string.Join("\n", faults));
+    }
 }
