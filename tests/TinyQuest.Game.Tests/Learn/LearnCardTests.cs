@@ -128,6 +128,21 @@ public class LearnCardTests
     }
 
     [Fact]
+    public void A_parents_own_level_with_a_character_the_data_does_not_know_still_gets_its_card()
+    {
+        // 亍 is in no shipped text: no reading, no strokes; the card shows the character and says the strokes are missing.
+        using var f = WinArticle("行走n彳亍而行，", "行走n彳于而行，");
+        var card = OpenCard(f);
+        Assert.Equal("亍", card.CharText);
+        Assert.Equal("", card.PinyinText);
+        Assert.Equal(0, card.StrokeCount);
+        Assert.Equal("笔顺暂缺", card.StrokeCountText);
+        Assert.Equal("彳亍而行，", card.ContextText);
+        f.Game.Seconds(1);
+        Assert.True(card.IsOpen);
+    }
+
+    [Fact]
     public void A_skipped_round_shows_its_cards_but_adds_nothing_to_the_book()
     {
         using var f = new CuoziFixture(new[] { "春晓n春眠不觉晓n处处闻啼鸟", "春晓n春眠不觉小n处处闻提鸟" }).Boot();
