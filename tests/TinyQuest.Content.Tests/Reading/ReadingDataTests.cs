@@ -129,6 +129,17 @@ public class ReadingDataTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_bundled_font_has_every_letter_of_the_pinyin()
+    {
+        // Every letter the data uses, and the whole tone-marked set a card may show.
+        var letters = File.ReadLines(Path.Combine(ReadingDir, "pinyin.txt")).Where(l => !l.StartsWith('#'))
+            .SelectMany(l => l.Split('\t')[2]).Where(c => c != ' ' && c != '-').Concat("āáǎàēéěèīíǐìōóǒòūúǔùüǖǘǚǜ").Distinct().ToArray();
+        using var typeface = SkiaSharp.SKTypeface.FromFile(Path.Combine(Root, "assets", "fonts", "LXGWWenKai-Subset.ttf"));
+        var missing = letters.Where(c => !typeface.ContainsGlyph(c)).ToArray();
+        Assert.True(missing.Length == 0, "the font has no glyph for the pinyin letters " + new string(missing) + "; extend tools/font/make-subset.sh");
+    }
+
+    [Fact]
     public async Task The_committed_files_are_what_the_tool_makes_from_the_texts_as_they_are()
     {
         // The inputs' checksums the tool wrote must match the texts now: a changed text without a rerun fails here.
