@@ -141,8 +141,13 @@ public sealed class GpuTextures : IDisposable
         }
         inUse.Clear();
         var roots = engine.Scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Prefetch(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Prefetch(roots[i], decode: false);
         Release();
+        // What the last stage left (its nodes, the pictures decoded for it) goes before this stage's pictures are
+        // decoded, so that they take its place instead of adding to it: one full collection of a small heap, a
+        // millisecond or two, once per stage load.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+        for (int i = 0; i < roots.Count; i++) Prefetch(roots[i], decode: true);
     }
 
     // Pictures from files or downloads with a texture of their own, and the engine texture each was made from.
@@ -174,7 +179,8 @@ public sealed class GpuTextures : IDisposable
     /// <summary>Pictures with a texture of their own that were let go at stage loads so far.</summary>
     public int Released { get; private set; }
 
-    void Prefetch(Node node)
+    /// <summary>Marks the pictures the node's images show, and with <paramref name="decode"/> starts decoding those not on the GPU.</summary>
+    void Prefetch(Node node, bool decode)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
         var comps = node.Components;
@@ -182,11 +188,11 @@ public sealed class GpuTextures : IDisposable
         {
             if (comps[i] is not Image { Sprite.Texture: var t } || t.IsWhite || t.Pixels != null) continue;
             inUse.Add(t);
-            if (t.Handle != null || pending.ContainsKey(t)) continue;
+            if (!decode || t.Handle != null || pending.ContainsKey(t)) continue;
             pending[t] = Task.Run(() => Decode(t));
         }
         var kids = node.Children;
-        for (int i = 0; i < kids.Count; i++) Prefetch(kids[i]);
+        for (int i = 0; i < kids.Count; i++) Prefetch(kids[i], decode);
     }
 
     /// <summary>Packs a picture from a file into the atlas when it is small enough; anything else gets a texture of its own.</summary>
