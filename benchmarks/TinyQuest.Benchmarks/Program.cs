@@ -54,6 +54,7 @@ public static class Program
           compare DIR1 DIR2                      compares the screenshots (--shots) of two window runs
           alloc [--frames N] [--stage NAME]...   the types a stage allocates in steady state (sampled)
           learn [--repeat N]                     学一学 cards: opening one to its first draw list, frames while its strokes are drawn
+          window-learn                           the same in a window: to the first frame drawn, GPU upload included
           --bdn [BenchmarkDotNet arguments]      the BenchmarkDotNet benchmarks (hot paths and the level table)
         """;
 
@@ -117,6 +118,23 @@ public static class Program
                 Console.WriteLine();
                 Console.Write(Startup.Format(st));
                 return 0;
+            case "window-learn":
+            {
+                using var learnTour = new WindowTour(new WindowTourOptions { LearnOnly = true });
+                learnTour.Run();
+                if (learnTour.Failure != null || learnTour.Learn == null) { Console.Error.WriteLine("window learn failed: " + learnTour.Failure); return 1; }
+                var f = learnTour.Learn;
+                Console.WriteLine("学一学 cards in a 540x960 window (real renderer, desktop host), on the hub");
+                Console.WriteLine();
+                var t = new Table("measure", "value");
+                t.Row("first card of the run, Open to its first frame drawn (reads the reading data, compiles, makes the GPU texture)", Timing.F(f.FirstOpenMs) + " ms");
+                t.Row($"a card, Open to its first frame drawn (strokes filled and uploaded), {f.Opens} characters (µs mean / median / p99)", f.Open.Short);
+                t.Row($"frame while {f.Character}'s {f.Strokes} strokes are drawn: update (µs mean / median / p99)", f.Update.Short);
+                t.Row("the same frames: draw submission (µs mean / median / p99)", f.Draw.Short);
+                t.Row($"bytes allocated per frame (update and draw) over {f.Frames} frames", $"{f.BytesPerFrame:0.#}");
+                Console.Write(t.ToString());
+                return 0;
+            }
             case "learn":
                 Console.WriteLine("学一学 cards, headless on the hub with the shipped reading data");
                 Console.WriteLine();

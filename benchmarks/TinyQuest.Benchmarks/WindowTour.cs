@@ -19,11 +19,15 @@ public sealed class WindowTourOptions
     public int Height { get; init; } = 960;
     /// <summary>Folder for a screenshot of every stage in steady state, or null.</summary>
     public string? ShotDir { get; init; }
+    /// <summary>Only the 学一学 cards on the hub, not the tour.</summary>
+    public bool LearnOnly { get; init; }
 }
 
 public sealed record WindowStageFigures(string Stage, Timing Update, Timing Draw, double UpdateBytes, double DrawBytes,
     double DrawCalls, long MaxDrawCalls, double Sprites, double TextureBinds, Timing Tick, int Items, double RssMiB,
     int AllocatingUpdates, int AllocatingDraws, int Frames);
+
+public sealed record LearnWindowFigures(double FirstOpenMs, Timing Open, int Opens, Timing Update, Timing Draw, double BytesPerFrame, int Frames, string Character, int Strokes);
 
 public sealed record RawFigures(string Stage, Timing EngineUpdate, Timing EngineDraw, Timing Raw, long EngineCalls, long RawCalls,
     int Quads, int TextRuns, int Glyphs, long DifferentPixels);
@@ -146,6 +150,14 @@ public sealed class WindowTour : XnaGame
             foreach (var s in Shots(o.ShotDir)) yield return s;
             yield break;
         }
+        if (o.LearnOnly)
+        {
+            while (engine.CurrentStage == "Loading") yield return true;
+            foreach (var s in SwitchTo("Main", first: true)) yield return s;
+            for (int i = 0; i < 60; i++) yield return true;
+            foreach (var s in LearnCards()) yield return s;
+            yield break;
+        }
         foreach (var stage in GameSession.Stages)
         {
             if (stage != "Loading")
@@ -196,6 +208,45 @@ public sealed class WindowTour : XnaGame
             target.Dispose();
             target = null;
         }
+    }
+
+    /// <summary>学一学 in the window: a card opened to its first frame on screen, then the frames while its strokes are drawn.</summary>
+    public LearnWindowFigures? Learn { get; private set; }
+
+    IEnumerable<bool> LearnCards()
+    {
+        var hub = engine.Scene.FindPath("Canvas/Main") ?? throw new InvalidOperationException("the hub has no Canvas/Main");
+        var data = ReadingData.Shared;
+        var chars = data.StrokeCharacters.ToList();
+        const int Opens = 60;
+        var open = new long[Opens];
+        double first = 0;
+        for (int i = 0; i <= Opens; i++)
+        {
+            var ch = chars[(i * 37 + 1) % chars.Count];
+            long t0 = Stopwatch.GetTimestamp();
+            var card = LearnCard.Open(hub, new[] { new LearnItem(ch, ch, 0) })!;
+            yield return true; // the frame that updates and draws the card, its strokes uploaded
+            long ticks = drawEnd - t0;
+            if (i == 0) first = Timing.Ms(ticks); else open[i - 1] = ticks;
+            card.CloseAll();
+            yield return true;
+        }
+        var many = chars.OrderByDescending(c => data.Strokes(c)!.Count).First();
+        var animating = LearnCard.Open(hub, new[] { new LearnItem(many, many, 0) })!;
+        for (int i = 0; i < 30; i++) yield return true;
+        animating.Replay();
+        yield return true;
+        int frames = (int)(animating.StrokeCount * LearnCard.StrokeSeconds * 60) - 4;
+        var update = new long[frames];
+        var draw = new long[frames];
+        long bytes = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            yield return true;
+            update[i] = updateTicks; draw[i] = drawTicks; bytes += updateBytes + drawBytes;
+        }
+        Learn = new LearnWindowFigures(first, Timing.Of(open, Opens), Opens, Timing.Of(update, frames), Timing.Of(draw, frames), (double)bytes / frames, frames, many, animating.StrokeCount);
     }
 
     readonly Dictionary<string, SwitchTime> firstSwitch = new();
