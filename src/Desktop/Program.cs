@@ -102,7 +102,11 @@ public static class Program
     {
         if (Directory.Exists(file))
         {
-            Console.Error.WriteLine($"TinyQuest: '{file}' is a folder, not a level file; name the file itself, for example {Path.Combine(file, "Resources", "level.txt")}");
+            // Point at the level file the folder holds (a content folder or its Resources), or say there is none.
+            var inside = new[] { Path.Combine(file, "level.txt"), Path.Combine(file, "Resources", "level.txt") }.FirstOrDefault(File.Exists);
+            Console.Error.WriteLine(inside != null
+                ? $"TinyQuest: '{file}' is a folder, not a level file; name the file itself: {inside}"
+                : $"TinyQuest: '{file}' is a folder, not a level file, and holds no level.txt; name the level file itself");
             return 2;
         }
         // The characters of the bundled font: a level character outside it is a warning.

@@ -59,7 +59,8 @@ public sealed class CommandLineTests
     [InlineData("byte-order mark", 0, "0 problems")]
     [InlineData("broken record", 1, "the level line has 12 characters and the fault line 11")]
     [InlineData("character outside the font", 0, "0 problems, 1 warning")]
-    [InlineData("folder", 2, "is a folder, not a level file")]
+    [InlineData("folder", 2, "is a folder, not a level file, and holds no level.txt")]
+    [InlineData("content folder", 2, "name the file itself: ")]
     [InlineData("missing", 2, "cannot read level file")]
     public void Check_levels_reports_problems_in_its_exit_code(string which, int exitCode, string expected)
     {
@@ -75,11 +76,18 @@ public sealed class CommandLineTests
                 "byte-order mark" => Path.Combine(dir, "level.txt"),
                 "broken record" => Path.Combine(fixtures, "unequal-lengths.txt"),
                 "character outside the font" => Path.Combine(fixtures, "font-missing.txt"),
-                "folder" => dir,
+                "folder" or "content folder" => dir,
                 _ => Path.Combine(dir, "none.txt"),
             };
             // The shipped levels saved with a byte-order mark: the game skips it, and so does the checker.
             if (which == "byte-order mark") File.WriteAllText(file, "\uFEFF" + File.ReadAllText(shipped));
+            // A parent's content folder: the checker points at the level file inside it.
+            if (which == "content folder")
+            {
+                Directory.CreateDirectory(Path.Combine(dir, "Resources"));
+                File.Copy(shipped, Path.Combine(dir, "Resources", "level.txt"));
+                expected += Path.Combine(dir, "Resources", "level.txt");
+            }
             var r = GameProcess.Run(new[] { "check-levels", file });
             Assert.True(r.ExitCode == exitCode, r.ToString());
             Assert.Contains(expected, r.Stdout + r.Stderr);

@@ -64,6 +64,8 @@ public class LevelCheckerTests
         { "pairs-read-as-article.txt", 0, 1, "line 1-2 (article): warning: this looks like 4 word pairs to join, but the left words total 8 characters" },
         { "twin-tiles.txt", 0, 1, "line 1-2 (blank): warning: more than one blank needs '莲': the tiles look the same" },
         { "match-word-too-long.txt", 0, 1, "line 1-2 (match): warning: right word '叽叽喳喳叽叽喳喳' has 8 characters; a match button shows 5" },
+        { "utf16.txt", 1, 0, "file: saved as UTF-16; save it as UTF-8" },
+        { "gbk.txt", 1, 0, "file: not valid UTF-8 (first bad byte at offset 0, line 1); save it as UTF-8" },
     };
 
     [Theory]

@@ -177,7 +177,8 @@ public static class LevelChecker
     }
 
     /// <summary>
-    /// Reads a level file as UTF-8 and checks it; invalid UTF-8 is reported, not thrown. A leading byte-order
+    /// Reads a level file as UTF-8 and checks it; a file in another encoding (invalid UTF-8, UTF-16) is reported as
+    /// that one problem, not thrown. A leading byte-order
     /// mark is skipped, as the game skips it. With <paramref name="fontCharacters"/> (the code points of the
     /// bundled font) every shown character the font lacks is a warning. A folder is refused with an
     /// <see cref="IOException"/> that says so.
@@ -187,16 +188,17 @@ public static class LevelChecker
         if (Directory.Exists(path))
             throw new IOException($"'{path}' is a folder, not a level file; name the file itself (a game's levels are Resources/level.txt)");
         byte[] bytes = File.ReadAllBytes(path);
-        var problems = new List<LevelProblem>();
+        // Read in another encoding, every line would be noise: the encoding is the one problem until it is mended.
+        if (bytes.Length >= 2 && ((bytes[0] == 0xFF && bytes[1] == 0xFE) || (bytes[0] == 0xFE && bytes[1] == 0xFF)))
+            return [FileProblem(1, "file: saved as UTF-16; save it as UTF-8 and check it again")];
         var status = Utf8.ToUtf16(bytes, new char[bytes.Length], out int read, out _, replaceInvalidSequences: false);
         if (status != OperationStatus.Done)
         {
             int line = 1 + bytes.AsSpan(0, read).Count((byte)'\n');
-            problems.Add(FileProblem(line,
-                $"file: not valid UTF-8 (first bad byte at offset {read}, line {line}); save it as UTF-8"));
+            return [FileProblem(line,
+                $"file: not valid UTF-8 (first bad byte at offset {read}, line {line}); save it as UTF-8 (not GBK or ANSI) and check it again")];
         }
-        problems.AddRange(Check(Encoding.UTF8.GetString(bytes), fontCharacters));
-        return problems;
+        return Check(Encoding.UTF8.GetString(bytes), fontCharacters);
     }
 
     /// <summary>
