@@ -144,6 +144,17 @@ public static class OddOne
         EngineOf(script).LoadStage(home);
     }
 
+    /// <summary>
+    /// 学一学 under the win dialog of either game, with the round's cards; a round won by finding the target goes into
+    /// the book once. Returns whether the round is in the book now.
+    /// </summary>
+    public static bool offerLearning(Behaviour script, Node dialogs, List<LearnItem> items, bool targetFound, bool recorded)
+    {
+        if (targetFound && !recorded) CharBook.Shared.AddRound(items);
+        LearnButton.attachBelow(dialogs.Need("dialog_success/bg", script), script.Node, items);
+        return recorded || targetFound;
+    }
+
     static Engine EngineOf(Behaviour script) => script.Node.Engine ?? Engine.Current;
 
     /// <summary>x modulo n, always from 0 to n − 1.</summary>

@@ -112,16 +112,7 @@ public sealed class PictureGameScript : Behaviour
 
     public List<LearnItem> learnItems() => LearnItem.Distinct(LearnItem.OfWord(PictureWords.nameAt("learn/pictures", real_level), mistaken));
 
-    void learnOnWin()
-    {
-        var items = learnItems();
-        if (targetFound && !learnRecorded)
-        {
-            learnRecorded = true;
-            CharBook.Shared.AddRound(items);
-        }
-        LearnButton.attachBelow(dialogs.Need("dialog_success/bg", this), Node, items);
-    }
+    void learnOnWin() => learnRecorded = OddOne.offerLearning(this, dialogs, learnItems(), targetFound, learnRecorded);
 
     public void showFail() => OddOne.showFail(this, dialogs, Settings.GAME_FAIL_GRAPHIC, int_level, STAGE, HOME);
 

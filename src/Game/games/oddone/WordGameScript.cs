@@ -138,16 +138,7 @@ public sealed class WordGameScript : Behaviour
 
     public List<LearnItem> learnItems() => LearnItem.Distinct(LearnItem.OfWord(str_target, mistaken, str_confusion));
 
-    void learnOnWin()
-    {
-        var items = learnItems();
-        if (targetFound && !learnRecorded)
-        {
-            learnRecorded = true;
-            CharBook.Shared.AddRound(items);
-        }
-        LearnButton.attachBelow(dialogs.Need("dialog_success/bg", this), Node, items);
-    }
+    void learnOnWin() => learnRecorded = OddOne.offerLearning(this, dialogs, learnItems(), targetFound, learnRecorded);
 
     public void showFail() => OddOne.showFail(this, dialogs, Settings.GAME_FAIL_WORD, int_level, STAGE, HOME);
 
