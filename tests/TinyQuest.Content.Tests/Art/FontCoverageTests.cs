@@ -6,9 +6,9 @@ using TinyQuest.Platform;
 namespace TinyQuest.Content.Tests.Art;
 
 /// <summary>
-/// Every character the game shows comes from the bundled font: the levels, the word list, the names, the
-/// stage layouts and the texts of the scripts and the host. A character outside it would be drawn by
-/// whatever system font the machine has, or as an empty cell.
+/// Every character the game shows comes from the bundled font: the levels, the word list, the names, the names of
+/// the pictures and scenes on the cards, the stage layouts and the texts of the scripts and the host. A character
+/// outside it would be drawn by whatever system font the machine has, or as an empty cell.
 /// </summary>
 public class FontCoverageTests
 {
@@ -35,7 +35,7 @@ public class FontCoverageTests
         Assert.Throws<InvalidDataException>(() => FontCmap.Read(truncated));
     }
 
-    public static TheoryData<string> ShippedTexts() => new() { "levels", "word list", "names", "stage layouts", "script and host texts" };
+    public static TheoryData<string> ShippedTexts() => new() { "levels", "word list", "names", "picture and scene names", "stage layouts", "script and host texts" };
 
     [Theory]
     [MemberData(nameof(ShippedTexts))]
@@ -72,6 +72,12 @@ public class FontCoverageTests
                 break;
             case "names":
                 yield return ("names.txt", File.ReadAllText(Res("names.txt")).Replace("\n", ""));
+                break;
+            case "picture and scene names":
+                // "key<TAB>name": the name is what a card shows.
+                foreach (var file in new[] { "learn/pictures.txt", "learn/scenes.txt" })
+                    foreach (var line in File.ReadLines(Res(file)))
+                        yield return (file, line.Split('\t')[^1].Trim());
                 break;
             case "stage layouts":
                 foreach (var file in Directory.GetFiles(Path.Combine(ArtPaths.Root, "assets", "stages"), "*.json").Order())
