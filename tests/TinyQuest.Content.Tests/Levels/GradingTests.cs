@@ -16,6 +16,13 @@ public class GradingTests
     private static readonly HashSet<char> FirstGrade = CharList("first-grade.txt");
     private static readonly HashSet<char> Rare = CharList("rare.txt");
 
+    /// <summary>tools/levels/textbook-grades.txt: (title, first line) → 1–6, 0 for a classical text the primary
+    /// textbooks do not teach (or not before the third grade), -1 for a text written for the game.</summary>
+    private static readonly Dictionary<(string Title, string First), int> Textbook = File
+        .ReadAllLines(Path.Combine(Root, "tools", "levels", "textbook-grades.txt"))
+        .Where(l => l.Length > 0 && !l.StartsWith('#')).Select(l => l.Split('\t'))
+        .ToDictionary(f => (f[0], f[1]), f => f[2] switch { "ours" => -1, "-" => 0, var g => int.Parse(g) });
+
     private static readonly string[] Subtle =
         ["己已巳", "未末", "人入", "土士", "日曰", "拔拨", "候侯", "辨辩", "壁璧", "幼幻", "兔免", "鸣呜", "千干于", "天夫夭", "刀力", "失矢", "冶治", "太犬", "勺匀", "又叉"];
     private static readonly string[] Grammatical = ["的地得", "在再", "象像", "做作", "他她它", "进近", "坐座", "棵颗", "快块"];
@@ -23,8 +30,28 @@ public class GradingTests
     private static bool InOneGroup(string[] groups, char a, char b) => groups.Any(g => g.Contains(a) && g.Contains(b));
     private static bool IsHan(char c) => c is >= '\u4E00' and <= '\u9FFF';
 
-    /// <summary>The grade of a level record: 1 (first grade, plain differences), 2 or 3.</summary>
-    internal static int Grade(LevelRecord r)
+    private static (string, string) TextKey(LevelRecord r)
+    {
+        var rows = r.Level.Split('n');
+        return (rows[0], rows.Length > 1 ? rows[1].TrimEnd('，', '。', '？', '！') : "");
+    }
+
+    /// <summary>What the textbook says of a text: 1 or 2 for the grade that teaches it, 3 for a later grade or none;
+    /// a text of our own counts as 1 (its characters alone grade it). Grid levels have no text: 0.</summary>
+    internal static int TextbookGrade(LevelRecord r)
+    {
+        if (r.Mode is not (LevelMode.Article or LevelMode.Blank)) return 0;
+        Assert.True(Textbook.TryGetValue(TextKey(r), out int g),
+            $"line {r.FirstLine}: '{TextKey(r)}' is not in tools/levels/textbook-grades.txt");
+        return g switch { -1 => 1, 0 => 3, _ => Math.Min(g, 3) };
+    }
+
+    /// <summary>The grade of a level record: 1 (first grade, plain differences), 2 or 3; a text is never graded
+    /// below the textbook grade that teaches it.</summary>
+    internal static int Grade(LevelRecord r) => Math.Max(CharacterGrade(r), TextbookGrade(r));
+
+    /// <summary>The grade a record's characters and differences alone give.</summary>
+    internal static int CharacterGrade(LevelRecord r)
     {
         string text = r.Level.Replace("n", ""), shown = r.Fault.Replace("n", "");
         IEnumerable<(char Right, char Shown)> differences = r.Mode switch
@@ -69,13 +96,34 @@ public class GradingTests
         foreach (var mode in Enum.GetValues<LevelMode>())
         {
             var ofMode = records.Where(r => r.Mode == mode).ToList();
-            var grades = ofMode.Select(Grade).ToList();
-            Assert.True(grades[0] == 1, $"{ModeName(mode)}: the first level (line {ofMode[0].FirstLine}) is grade {grades[0]}");
-            for (int i = 1; i < grades.Count; i++)
-                Assert.True(grades[i - 1] <= grades[i],
-                    $"{ModeName(mode)}: line {ofMode[i - 1].FirstLine} (grade {grades[i - 1]}) comes before line {ofMode[i].FirstLine} (grade {grades[i]})");
+            // Within a grade, the poems of the lower textbook grade first.
+            var keys = ofMode.Select(r => (Grade: Grade(r), Textbook: TextbookGrade(r))).ToList();
+            Assert.True(keys[0].Grade == 1, $"{ModeName(mode)}: the first level (line {ofMode[0].FirstLine}) is grade {keys[0].Grade}");
+            for (int i = 1; i < keys.Count; i++)
+                Assert.True(keys[i - 1].CompareTo(keys[i]) <= 0,
+                    $"{ModeName(mode)}: line {ofMode[i - 1].FirstLine} (grade {keys[i - 1].Grade}, textbook {keys[i - 1].Textbook}) " +
+                    $"comes before line {ofMode[i].FirstLine} (grade {keys[i].Grade}, textbook {keys[i].Textbook})");
         }
     }
+
+    [Fact]
+    public void The_textbook_table_is_sound_and_covers_every_text()
+    {
+        var records = Parse(File.ReadAllText(Path.Combine(Root, "assets", "Resources", "level.txt")));
+        var texts = records.Where(r => r.Mode is LevelMode.Article or LevelMode.Blank).Select(TextKey).ToHashSet();
+        Assert.All(texts, k => Assert.True(Textbook.ContainsKey(k), $"'{k}' has no textbook grade"));
+        Assert.All(Textbook, e => Assert.InRange(e.Value, -1, 6));
+        Assert.All(Textbook.Keys, k => Assert.Contains(k, texts)); // no stale rows
+    }
+
+    [Theory]
+    [InlineData("b山行n远上寒山石径斜，n白云生处有人家。", "山行n远上□山石径斜，n□云生处有人家。", 3)] // a third-grade poem
+    [InlineData("b劝学n三更灯火五更鸡，", "劝学n□更灯火□更鸡，", 3)]                       // no primary textbook teaches it
+    [InlineData("b春晓n春眠不觉晓，n处处闻啼鸟。", "春晓n春眠不觉□，n处处闻啼鸟。", 1)]       // first grade, first-grade characters
+    [InlineData("江雪n千山鸟飞绝，", "江雪n千山乌飞绝，", 2)]                               // second grade, plain difference
+    [InlineData("我的小猫n我家有一只小猫，", "我的小猫n我家有一只小描，", 1)]                 // our own text: its characters decide
+    public void Texts_are_never_graded_below_their_textbook_grade(string level, string fault, int grade) =>
+        Assert.Equal(grade, Grade(Parse(level + "\n" + fault + "\n")[0]));
 
     [Fact]
     public void The_word_list_comes_in_grade_order_and_never_asks_for_a_rare_character()
