@@ -199,8 +199,12 @@ public sealed class DesktopHost : IHostActivity, IGrownUpGate, IDisposable
                 input.Consume(Key.Escape); // one press, one thing: the game under the layer does not see it
             }
         }
-        if (exitDialog.Shown && exitDialog.ShownFrame != frame && (input.GetKeyDown(Key.Y) || input.GetKeyDown(Key.Enter)))
-            exitDialog.Confirm();
+        // Y quits; Enter takes the inviting button, as a click on the green one would: keep playing.
+        if (exitDialog.Shown && exitDialog.ShownFrame != frame)
+        {
+            if (input.GetKeyDown(Key.Y)) exitDialog.Confirm();
+            else if (input.GetKeyDown(Key.Enter)) exitDialog.Cancel();
+        }
     }
 
     public void Dispose() => events.Dispose();

@@ -44,7 +44,7 @@ public class ExitTests
     [Theory]
     [InlineData(Key.Escape, false)]
     [InlineData(Key.Y, true)]
-    [InlineData(Key.Enter, true)]
+    [InlineData(Key.Enter, false)]
     public void Keys_answer_the_exit_question(Key key, bool quits)
     {
         // The stage hands the back key to the host, as the menu does: Escape asks, then answers.
