@@ -50,8 +50,13 @@ public sealed class DesktopGame : XnaGame
     bool firstFrameShown;
     long statsAllocated;
 
-    public DesktopGame(DesktopOptions options, string assetsRoot)
+    readonly StartupWarmUp warmUp;
+
+    /// <param name="warmUp">The start-up warm-up, when the caller started it before making the game (it then overlaps
+    /// SDL's start too); otherwise the game starts it here.</param>
+    internal DesktopGame(DesktopOptions options, string assetsRoot, StartupWarmUp? warmUp)
     {
+        this.warmUp = warmUp ?? StartupWarmUp.Start(assetsRoot, DesktopOptions.FirstStage, Program.ScriptAssemblies);
         this.options = options;
         this.assetsRoot = assetsRoot;
         graphics = new GraphicsDeviceManager(this)
@@ -68,6 +73,8 @@ public sealed class DesktopGame : XnaGame
         Window.AllowUserResizing = true;
         Window.Title = "TinyQuest";
     }
+
+    public DesktopGame(DesktopOptions options, string assetsRoot) : this(options, assetsRoot, null) { }
 
     public Engine Engine => engine ?? throw new InvalidOperationException("the window has not started");
     /// <summary>Draw calls of the last frame, as the graphics device counted them.</summary>
@@ -86,6 +93,8 @@ public sealed class DesktopGame : XnaGame
         width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         height = GraphicsDevice.PresentationParameters.BackBufferHeight;
 
+        // The warm-up has usually finished while the window opened; waiting for the rest beats doing it twice at once.
+        bool warmedUp = warmUp.Join(TimeSpan.FromSeconds(5));
         engine = new Engine(new EngineOptions
         {
             AssetsRoot = assetsRoot,
@@ -97,6 +106,8 @@ public sealed class DesktopGame : XnaGame
         });
         engine.Version = AppInfo.Version;
         engine.Log.Write($"{AppInfo.Name} {AppInfo.Version}, window: {width}x{height}, assets {assetsRoot}, data {options.DataDir}");
+        if (!warmedUp) engine.Log.Write("start-up: the warm-up thread had not finished after 5 s; going on without it");
+        else if (warmUp.Problem != null) engine.Log.Write($"start-up: the warm-up stopped early ({warmUp.Problem})");
         FitView();
         host = new DesktopHost(engine, options.Host);
         engine.Host = host;

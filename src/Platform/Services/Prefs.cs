@@ -27,23 +27,26 @@ public sealed class Prefs
     public float AutoSaveDelay { get; set; } = 1f;
     public int SaveCount { get; private set; }
 
+    /// <summary>
+    /// Runs the reading code once over a small document in memory, touching no file and no store, so that the first
+    /// real read and save find System.Text.Json loaded and initialised (its first use costs tens of milliseconds). Safe on any
+    /// thread: the program calls it on a worker while its window opens.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var quiet = new DebugLog { Console = false };
+        var prefs = new Prefs(null, quiet);
+        prefs.Read("""{"ints":{"a":1},"floats":{"b":0.5,"c":"NaN"},"strings":{"d":"e"}}""");
+        prefs.ToJson();
+    }
+
     void Load(string path)
     {
         if (!File.Exists(path)) return;
         string text;
         try { text = File.ReadAllText(path); }
         catch (IOException e) { log.Write($"prefs: cannot read '{path}': {e.Message}"); return; }
-        try
-        {
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("top level is not an object");
-            if (root["ints"] is JsonObject io) foreach (var (k, v) in io) ints[k] = v!.GetValue<int>();
-            if (root["floats"] is JsonObject fo)
-                foreach (var (k, v) in fo)
-                    floats[k] = v!.GetValueKind() == JsonValueKind.String
-                        ? float.Parse(v.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture)
-                        : v.GetValue<float>();
-            if (root["strings"] is JsonObject so) foreach (var (k, v) in so) strings[k] = v!.GetValue<string>();
-        }
+        try { Read(text); }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
         {
             ints.Clear(); floats.Clear(); strings.Clear();
@@ -52,6 +55,18 @@ public sealed class Prefs
             catch (IOException) { aside = path + ".corrupt-" + Guid.NewGuid().ToString("N"); File.Move(path, aside); }
             log.Write($"prefs: '{path}' is corrupt ({e.Message}); kept aside as '{System.IO.Path.GetFileName(aside)}', starting fresh");
         }
+    }
+
+    void Read(string text)
+    {
+        var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("top level is not an object");
+        if (root["ints"] is JsonObject io) foreach (var (k, v) in io) ints[k] = v!.GetValue<int>();
+        if (root["floats"] is JsonObject fo)
+            foreach (var (k, v) in fo)
+                floats[k] = v!.GetValueKind() == JsonValueKind.String
+                    ? float.Parse(v.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture)
+                    : v.GetValue<float>();
+        if (root["strings"] is JsonObject so) foreach (var (k, v) in so) strings[k] = v!.GetValue<string>();
     }
 
     float Now => Engine.CurrentOrNull?.Time ?? 0;
