@@ -52,11 +52,11 @@ public sealed class DesktopGame : XnaGame
 
     readonly StartupWarmUp warmUp;
 
-    /// <param name="warmUp">The start-up warm-up, when the caller started it before making the game (it then overlaps
-    /// SDL's start too); otherwise the game starts it here.</param>
+    /// <param name="warmUp">The start-up worker (engine and host), when the caller started it before making the game (it
+    /// then overlaps SDL's start too); otherwise the game starts it here.</param>
     internal DesktopGame(DesktopOptions options, string assetsRoot, StartupWarmUp? warmUp)
     {
-        this.warmUp = warmUp ?? StartupWarmUp.Start(assetsRoot, DesktopOptions.FirstStage, Program.ScriptAssemblies);
+        this.warmUp = warmUp ?? StartupWarmUp.Start(options, assetsRoot);
         this.options = options;
         this.assetsRoot = assetsRoot;
         graphics = new GraphicsDeviceManager(this)
@@ -93,24 +93,10 @@ public sealed class DesktopGame : XnaGame
         width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         height = GraphicsDevice.PresentationParameters.BackBufferHeight;
 
-        // The warm-up has usually finished while the window opened; waiting for the rest beats doing it twice at once.
-        bool warmedUp = warmUp.Join(TimeSpan.FromSeconds(5));
-        engine = new Engine(new EngineOptions
-        {
-            AssetsRoot = assetsRoot,
-            ContentRoot = options.ContentDir,
-            DataDir = options.DataDir,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-            ScriptAssemblies = Program.ScriptAssemblies,
-        });
-        engine.Version = AppInfo.Version;
+        // Made on a worker while the window opened (see StartupWarmUp); usually ready by now.
+        (engine, host) = warmUp.Take();
         engine.Log.Write($"{AppInfo.Name} {AppInfo.Version}, window: {width}x{height}, assets {assetsRoot}, data {options.DataDir}");
-        if (!warmedUp) engine.Log.Write("start-up: the warm-up thread had not finished after 5 s; going on without it");
-        else if (warmUp.Problem != null) engine.Log.Write($"start-up: the warm-up stopped early ({warmUp.Problem})");
         FitView();
-        host = new DesktopHost(engine, options.Host);
-        engine.Host = host;
         var log = engine.Log;
         engine.Audio = audio = new DeferredAudio(() => MonoGameAudio.Create(log));
 
@@ -424,6 +410,7 @@ public sealed class DesktopGame : XnaGame
     {
         if (disposing)
         {
+            if (engine == null) warmUp.Abandon();
             Shutdown();
             renderer?.Text.Dispose();
             renderer?.Textures.Dispose();

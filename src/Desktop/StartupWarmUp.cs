@@ -1,52 +1,96 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
+using TinyQuest.Host;
 using TinyQuest.Platform;
 
 namespace TinyQuest.Desktop;
 
 /// <summary>
-/// Work that makes the first frame come sooner, done on a worker thread while SDL and OpenGL open the window (about
-/// 120 ms in which the main thread only waits for the driver): the first use of System.Text.Json (the preferences'
-/// reader and writer, the stage layout parser on the loading stage's file) and the type tables of the script
-/// assemblies. It only loads and initialises code: it shares no data with the game and changes no file, so the game's
-/// own reads still happen where they always did, on the main thread; <see cref="Join"/> before them keeps the two
-/// threads from doing the same first-time work at once.
+/// The part of start-up that needs no window, done on a worker thread while SDL and OpenGL open the window (about
+/// 100 ms in which the main thread only waits for the driver): the first use of System.Text.Json (the preferences'
+/// reader and writer, the stage layout parser on the loading stage's file), then the engine (its log, resources,
+/// preferences and script table) and the desktop host with its layers. The main thread takes them with
+/// <see cref="Take"/>, which waits for the worker, before it touches either; nothing else sees them before that.
 /// </summary>
 sealed class StartupWarmUp
 {
     readonly Thread thread;
+    readonly DesktopOptions options;
+    readonly string assetsRoot;
+    Engine? engine;
+    DesktopHost? host;
+    ExceptionDispatchInfo? failure;
 
-    StartupWarmUp(string assetsRoot, string firstStage, Assembly[] scripts)
+    StartupWarmUp(DesktopOptions options, string assetsRoot)
     {
-        thread = new Thread(() => Run(assetsRoot, firstStage, scripts)) { IsBackground = true, Name = "start-up warm-up" };
+        this.options = options;
+        this.assetsRoot = assetsRoot;
+        thread = new Thread(Run) { IsBackground = true, Name = "start-up" };
     }
 
-    public static StartupWarmUp Start(string assetsRoot, string firstStage, Assembly[] scripts)
+    public static StartupWarmUp Start(DesktopOptions options, string assetsRoot)
     {
-        var w = new StartupWarmUp(assetsRoot, firstStage, scripts);
+        var w = new StartupWarmUp(options, assetsRoot);
         w.thread.Start();
         return w;
     }
 
-    /// <summary>What went wrong in the warm-up, if anything (the game's own read of the same thing reports it properly).</summary>
-    public string? Problem { get; private set; }
+    /// <summary>Waits for the worker and hands over the engine and host; a fault in making them is thrown here, as if
+    /// the caller had made them itself.</summary>
+    public (Engine Engine, DesktopHost Host) Take()
+    {
+        thread.Join();
+        failure?.Throw();
+        return (engine!, host!);
+    }
 
-    /// <summary>Waits for the worker; true when it had finished or finishes within the time given.</summary>
-    public bool Join(TimeSpan limit) => thread.Join(limit);
+    /// <summary>
+    /// When the window never opened: waits for the worker and closes the files the engine and host opened (their log
+    /// and event log) without saving the preferences, which nothing has changed.
+    /// </summary>
+    public void Abandon()
+    {
+        thread.Join();
+        if (engine == null) return;
+        host?.Dispose();
+        engine.Web.Dispose();
+        engine.Log.Dispose();
+    }
 
-    void Run(string assetsRoot, string firstStage, Assembly[] scripts)
+    void Run()
+    {
+        WarmUp(assetsRoot, Program.ScriptAssemblies);
+        try
+        {
+            var e = new Engine(new EngineOptions
+            {
+                AssetsRoot = assetsRoot,
+                ContentRoot = options.ContentDir,
+                DataDir = options.DataDir,
+                ScreenWidth = options.Width,
+                ScreenHeight = options.Height,
+                ScriptAssemblies = Program.ScriptAssemblies,
+            });
+            e.Version = AppInfo.Version;
+            var h = new DesktopHost(e, options.Host);
+            e.Host = h;
+            (engine, host) = (e, h);
+        }
+        catch (Exception x) { failure = ExceptionDispatchInfo.Capture(x); }
+    }
+
+    /// <summary>
+    /// Loads and initialises code only: no file is written and no data is kept. A fault here is left to the real use
+    /// of the same code, which reports it where it belongs (a broken loading stage, for one).
+    /// </summary>
+    static void WarmUp(string assetsRoot, Assembly[] scripts)
     {
         try
         {
             Prefs.WarmUp();
-            var stage = Path.Combine(assetsRoot, "stages", firstStage + ".json");
+            var stage = Path.Combine(assetsRoot, "stages", DesktopOptions.FirstStage + ".json");
             if (File.Exists(stage)) StageLayout.Parse(File.ReadAllText(stage), stage);
-            foreach (var a in scripts)
-                foreach (var t in a.GetTypes())
-                    _ = typeof(Component).IsAssignableFrom(t);
         }
-        catch (Exception e)
-        {
-            Problem = $"{e.GetType().Name}: {e.Message}";
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or LayoutException) { }
     }
 }
