@@ -50,13 +50,13 @@ public sealed class DesktopGame : XnaGame
     bool firstFrameShown;
     long statsAllocated;
 
-    readonly StartupWarmUp warmUp;
+    readonly StartupWorker startup;
 
-    /// <param name="warmUp">The start-up worker (engine and host), when the caller started it before making the game (it
+    /// <param name="startup">The start-up worker (engine and host), when the caller started it before making the game (it
     /// then overlaps SDL's start too); otherwise the game starts it here.</param>
-    internal DesktopGame(DesktopOptions options, string assetsRoot, StartupWarmUp? warmUp)
+    internal DesktopGame(DesktopOptions options, string assetsRoot, StartupWorker? startup)
     {
-        this.warmUp = warmUp ?? StartupWarmUp.Start(options, assetsRoot);
+        this.startup = startup ?? StartupWorker.Start(options, assetsRoot);
         this.options = options;
         this.assetsRoot = assetsRoot;
         graphics = new GraphicsDeviceManager(this)
@@ -93,8 +93,8 @@ public sealed class DesktopGame : XnaGame
         width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         height = GraphicsDevice.PresentationParameters.BackBufferHeight;
 
-        // Made on a worker while the window opened (see StartupWarmUp); usually ready by now.
-        (engine, host) = warmUp.Take();
+        // Made on a worker while the window opened (see StartupWorker); usually ready by now.
+        (engine, host) = startup.Take();
         engine.Log.Write($"{AppInfo.Name} {AppInfo.Version}, window: {width}x{height}, assets {assetsRoot}, data {options.DataDir}");
         FitView();
         var log = engine.Log;
@@ -410,7 +410,7 @@ public sealed class DesktopGame : XnaGame
     {
         if (disposing)
         {
-            if (engine == null) warmUp.Abandon();
+            if (engine == null) startup.Abandon();
             Shutdown();
             renderer?.Text.Dispose();
             renderer?.Textures.Dispose();

@@ -51,7 +51,7 @@ public static class Program
         DesktopGame? game = null;
         try
         {
-            game = new DesktopGame(options, assets, StartupWarmUp.Start(options, assets));
+            game = new DesktopGame(options, assets, StartupWorker.Start(options, assets));
             game.Run();
         }
         catch (Exception e) when (game == null || !game.Started) // the window or its OpenGL context could not be made

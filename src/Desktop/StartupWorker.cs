@@ -12,7 +12,7 @@ namespace TinyQuest.Desktop;
 /// preferences and script table) and the desktop host with its layers. The main thread takes them with
 /// <see cref="Take"/>, which waits for the worker, before it touches either; nothing else sees them before that.
 /// </summary>
-sealed class StartupWarmUp
+sealed class StartupWorker
 {
     readonly Thread thread;
     readonly DesktopOptions options;
@@ -21,16 +21,16 @@ sealed class StartupWarmUp
     DesktopHost? host;
     ExceptionDispatchInfo? failure;
 
-    StartupWarmUp(DesktopOptions options, string assetsRoot)
+    StartupWorker(DesktopOptions options, string assetsRoot)
     {
         this.options = options;
         this.assetsRoot = assetsRoot;
         thread = new Thread(Run) { IsBackground = true, Name = "start-up" };
     }
 
-    public static StartupWarmUp Start(DesktopOptions options, string assetsRoot)
+    public static StartupWorker Start(DesktopOptions options, string assetsRoot)
     {
-        var w = new StartupWarmUp(options, assetsRoot);
+        var w = new StartupWorker(options, assetsRoot);
         w.thread.Start();
         return w;
     }
