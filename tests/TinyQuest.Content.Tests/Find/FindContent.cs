@@ -29,7 +29,7 @@ internal readonly record struct PixelBox(float Left, float Top, float Right, flo
 /// </summary>
 internal static class FindContent
 {
-    public const float NodeWidth = 560f, NodeHeight = 565f, MinNodeSize = 40f;
+    public const float NodeWidth = 560f, NodeHeight = 565f;
 
     private static readonly Lazy<string> RootPath = new(() =>
     {
@@ -98,26 +98,12 @@ internal static class FindContent
     }
 
     /// <summary>
-    /// The hit rectangle the game lays over a point, in picture-node units from the bottom-left corner:
-    /// size and centre by the set's factors, then widened to 40 keeping the right edge, heightened to 40 keeping the top.
+    /// The hit rectangle the game lays over a point, in picture-node units from the bottom-left corner, by the game's
+    /// own mapping: size and centre by the set's factors, then widened to 40 keeping the right edge, heightened to 40
+    /// keeping the top.
     /// </summary>
-    public static (float Cx, float Cy, float W, float H) HitRect(FindPoint p, bool secondSet)
-    {
-        float w, h, cx, cy;
-        if (!secondSet)
-        {
-            const float kx = 56f / 95f, ky = 0.565f;
-            w = p.W * kx; h = p.H * ky; cx = p.X * kx; cy = NodeHeight - p.Y * ky;
-        }
-        else
-        {
-            const float kx = 16f / 19f, ky = 0.807f;
-            w = p.W * kx; h = p.H * ky; cx = p.X * kx + w / 2; cy = p.Y * ky + h / 2;
-        }
-        if (w < MinNodeSize) { cx -= (MinNodeSize - w) / 2; w = MinNodeSize; }
-        if (h < MinNodeSize) { cy -= (MinNodeSize - h) / 2; h = MinNodeSize; }
-        return (cx, cy, w, h);
-    }
+    public static (float Cx, float Cy, float W, float H) HitRect(FindPoint p, bool secondSet) =>
+        TinyQuest.Game.FindGameScript.mapRect(p.X, p.Y, p.W, p.H, secondSet, NodeHeight);
 
     /// <summary>The hit rectangle drawn back onto the picture, which the node shows stretched to its own size.</summary>
     public static PixelBox HitBox(FindPoint p, int record)

@@ -218,27 +218,36 @@ public sealed class FindGameScript : Behaviour
         node.AnchorMax = Vec2.Zero;
         node.Pivot = Vec2.Half;
 
-        float P = img_top.SizeDelta.Y;
-        float W, H, cx, cy;
-        if (!SecondSet)
-        {
-            const float kx = 56f / 95f, ky = 0.565f;
-            W = point.w * kx; H = point.h * ky;
-            cx = point.x * kx; cy = P - point.y * ky;
-        }
-        else
-        {
-            const float kx = 16f / 19f, ky = 0.807f;
-            W = point.w * kx; H = point.h * ky;
-            cx = point.x * kx + W / 2; cy = point.y * ky + H / 2;
-        }
-        if (W < MIN_RECT) { cx -= (MIN_RECT - W) / 2; W = MIN_RECT; }
-        if (H < MIN_RECT) { cy -= (MIN_RECT - H) / 2; H = MIN_RECT; }
-
+        var (cx, cy, W, H) = mapRect(point.x, point.y, point.w, point.h, SecondSet, img_top.SizeDelta.Y);
         node.SizeDelta = new Vec2(W, H);
         node.AnchoredPosition = new Vec2(cx, cy);
         button.AddListener(() => onRight(node));
         return node;
+    }
+
+    /// <summary>
+    /// A difference's rectangle in picture pixels mapped into the picture node's units (<paramref name="P"/>: the
+    /// node's height): centre and size, at least <see cref="MIN_RECT"/> a side. The content tests check the levels
+    /// against this same mapping.
+    /// </summary>
+    public static (float cx, float cy, float W, float H) mapRect(float x, float y, float w, float h, bool secondSet, float P)
+    {
+        float W, H, cx, cy;
+        if (!secondSet)
+        {
+            const float kx = 56f / 95f, ky = 0.565f;
+            W = w * kx; H = h * ky;
+            cx = x * kx; cy = P - y * ky;
+        }
+        else
+        {
+            const float kx = 16f / 19f, ky = 0.807f;
+            W = w * kx; H = h * ky;
+            cx = x * kx + W / 2; cy = y * ky + H / 2;
+        }
+        if (W < MIN_RECT) { cx -= (MIN_RECT - W) / 2; W = MIN_RECT; }
+        if (H < MIN_RECT) { cy -= (MIN_RECT - H) / 2; H = MIN_RECT; }
+        return (cx, cy, W, H);
     }
 
     // ---- taps ----
