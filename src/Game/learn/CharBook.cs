@@ -91,15 +91,7 @@ public sealed class CharBook
     void Save()
     {
         if (path == null) { SaveCount++; return; }
-        try
-        {
-            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
-            SaveCount++;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"charbook: cannot save '{path}': {e.Message}");
-        }
+        if (AtomicFile.TryWrite(path, ToJson(), log, "charbook")) SaveCount++;
     }
 
     void Load(string file)

@@ -90,8 +90,7 @@ public sealed class PlayClock : Behaviour
         if (path == null) return;
         var o = new JsonObject();
         foreach (var (k, v) in days) o[k] = Math.Round(v, 1);
-        try { AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(new JsonObject { ["days"] = o }.ToJsonString())); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Engine.Log.Write($"playtime: cannot save '{path}': {e.Message}"); }
+        AtomicFile.TryWrite(path, new JsonObject { ["days"] = o }.ToJsonString(), Engine.Log, "playtime");
     }
 
     void Load()

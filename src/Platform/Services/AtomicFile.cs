@@ -17,4 +17,22 @@ public static class AtomicFile
         }
         File.Move(tmp, path, overwrite: true);
     }
+
+    /// <summary>
+    /// <see cref="Write"/> of a UTF-8 text; a file that cannot be written is one line in the log ("<paramref name="what"/>:
+    /// cannot save …") and false, so the game goes on with what it holds in memory.
+    /// </summary>
+    public static bool TryWrite(string path, string text, DebugLog log, string what)
+    {
+        try
+        {
+            Write(path, System.Text.Encoding.UTF8.GetBytes(text));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"{what}: cannot save '{path}': {e.Message}");
+            return false;
+        }
+    }
 }

@@ -108,15 +108,7 @@ public sealed class Prefs
     {
         dirtySince = -1;
         if (Path == null) { SaveCount++; return; }
-        try
-        {
-            AtomicFile.Write(Path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
-            SaveCount++;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"prefs: cannot save '{Path}': {e.Message}");
-        }
+        if (AtomicFile.TryWrite(Path, ToJson(), log, "prefs")) SaveCount++;
     }
 
     internal void Tick(float now)
