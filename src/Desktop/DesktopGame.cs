@@ -311,7 +311,7 @@ public sealed class DesktopGame : XnaGame
         const double MiB = 1024 * 1024;
         long pages = r.Textures.Atlas.PageCount * 4L * TextureAtlas.PageSize * TextureAtlas.PageHeight;
         return string.Create(CultureInfo.InvariantCulture,
-            $"resident {AppInfo.ResidentMiB() ?? 0:0.0} MiB (peak {AppInfo.PeakResidentMiB() ?? 0:0.0}), atlas pages {r.Textures.Atlas.PageCount} ({pages / MiB:0.0} MiB), own textures {r.Textures.Separate} ({r.Textures.SeparateBytes / MiB:0.0} MiB, {r.Textures.Released} let go), fonts {r.Text.FontBytes / MiB:0.0} MiB, managed heap {gc.HeapSizeBytes / MiB:0.0} MiB (committed {gc.TotalCommittedBytes / MiB:0.0} MiB), GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
+            $"resident {AppInfo.ResidentMiB() ?? 0:0.0} MiB (peak {AppInfo.PeakResidentMiB() ?? 0:0.0}), atlas pages {r.Textures.Atlas.PageCount} ({pages / MiB:0.0} MiB), own textures {r.Textures.Separate} ({r.Textures.SeparateBytes / MiB:0.0} MiB, {r.Textures.Released} let go), fonts {r.Text.FontBytes / MiB:0.0} MiB, managed heap {gc.HeapSizeBytes / MiB:0.0} MiB (committed {gc.TotalCommittedBytes / MiB:0.0} MiB; large objects {gc.GenerationInfo[3].SizeAfterBytes / MiB:0.0}), GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
     }
 
     /// <summary>Keeps to the engine's frame rate where the display does not pace the frames.</summary>

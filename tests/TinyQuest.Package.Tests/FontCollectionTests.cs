@@ -107,6 +107,19 @@ public sealed class FontCollectionTests
     }
 
     [Fact]
+    public void The_character_map_that_decides_on_the_fallback_agrees_with_the_font_reader()
+    {
+        // The renderer asks the character map, not a second reader of the font, whether the bundled font has a character.
+        var map = TinyQuest.Platform.FontCmap.Read(Bundled);
+        using var reader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(Bundled);
+        var disagree = Enumerable.Range(0x20, 0x10000 - 0x20).Concat(Enumerable.Range(0x20000, 0x100))
+            .Where(c => c is < 0xD800 or > 0xDFFF && map.Contains(c) != (reader.GetGlyphId(c) != null)).Take(5).ToList();
+        Assert.Empty(disagree);
+        Assert.Contains('识', map.Select(c => (char)c));
+        Assert.DoesNotContain(0x9F98, map); // 龘, outside the subset
+    }
+
+    [Fact]
     public void A_single_font_is_taken_as_it_is_and_a_broken_collection_says_so()
     {
         Assert.Same(Bundled, FontFile.Face(Bundled));

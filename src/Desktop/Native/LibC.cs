@@ -13,6 +13,20 @@ static class LibC
     [DllImport("libc", EntryPoint = "close")] static extern int Close(int fd);
     [DllImport("libc", EntryPoint = "open")] static extern int Open(string path, int flags);
 
+    [DllImport("libc", EntryPoint = "malloc_trim")] static extern int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// Hands the C heap's free memory back to the system (GNU C library only; elsewhere nothing). The driver and the
+    /// picture decoder free large blocks that the heap would otherwise keep resident for the rest of the run.
+    /// </summary>
+    public static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux() || trimMissing) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { trimMissing = true; }
+    }
+    static bool trimMissing;
+
     static bool Unix => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
 
     /// <summary>Sets a variable that native code reads with getenv (.NET's own setter does not reach it on Unix), unless it is set already.</summary>

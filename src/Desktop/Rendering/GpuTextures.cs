@@ -68,6 +68,7 @@ public sealed class GpuTextures : IDisposable
             var picture = pending.Remove(texture, out var decoding) ? decoding.GetAwaiter().GetResult() : Decode(texture);
             result = Upload(texture, picture, packable: texture.FilePath != null && texture.Data == null);
             Loaded++;
+            if (!result.StandIn && result.Texture != Atlas.CurrentPage) largeUploaded = true;
         }
         catch (Exception e) // the decoder throws plain exceptions for broken files
         {
@@ -76,6 +77,32 @@ public sealed class GpuTextures : IDisposable
         }
         texture.Handle = result;
         return result;
+    }
+
+    bool largeUploaded;
+
+    /// <summary>
+    /// A full collection that also compacts the large-object heap, where decoded pictures live: without compaction the
+    /// space they leave stays committed (and resident) between the pictures still in use. Then the C heap gives back
+    /// what it holds free.
+    /// </summary>
+    static void CollectAll()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Native.LibC.TrimNativeHeap();
+    }
+
+    /// <summary>
+    /// After a frame that put the last of a stage's large pictures (backgrounds, photographs) on the GPU: their decoded
+    /// pixels, a few MiB each, are garbage now, so they are collected at once instead of staying resident until a
+    /// later collection, and the C heap gives back what the decoder and the driver freed.
+    /// </summary>
+    public void AfterFrame()
+    {
+        if (!largeUploaded || pending.Count > 0) return;
+        largeUploaded = false;
+        CollectAll();
     }
 
     // Pictures drawn in memory: one GPU texture each, uploaded again when the picture says it changed.
@@ -146,7 +173,7 @@ public sealed class GpuTextures : IDisposable
         // What the last stage left (its nodes, the pictures decoded for it) goes before this stage's pictures are
         // decoded, so that they take its place instead of adding to it: one full collection of a small heap, a
         // millisecond or two, once per stage load.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+        CollectAll();
         for (int i = 0; i < roots.Count; i++) Prefetch(roots[i], decode: true);
     }
 

@@ -94,6 +94,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         batch.End();
+        Textures.AfterFrame();
     }
 
     Rectangle screen;

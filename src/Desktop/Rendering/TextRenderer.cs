@@ -90,8 +90,9 @@ public sealed class TextRenderer : IDisposable
         {
             if (TryAdd(bundledFont, out var data))
             {
-                try { bundled = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(data!); }
-                catch (Exception e) { log.Write($"text: bundled font '{bundledFont}' unusable: {e.Message}"); } // as TryAdd
+                // Its character map only: a second reader of the font would hold a second copy of it (3.4 MiB).
+                try { bundled = FontCmap.Read(data!); }
+                catch (InvalidDataException e) { log.Write($"text: bundled font '{bundledFont}' unusable: {e.Message}"); } // as TryAdd
                 return 1;
             }
             log.Write($"text: bundled font '{bundledFont}' not found");
@@ -100,8 +101,8 @@ public sealed class TextRenderer : IDisposable
         return fallback != null && TryAdd(fallback, out _) ? 1 : 0;
     }
 
-    // The bundled font's own reader, asked which characters it has; null once the fallback is in (or there is none).
-    IFontSource? bundled;
+    // The characters the bundled font has; null when there is no bundled font.
+    HashSet<int>? bundled;
     bool fallbackTried;
 
     /// <summary>Adds the fallback font the first time a text has a character the bundled font lacks.</summary>
@@ -114,7 +115,7 @@ public sealed class TextRenderer : IDisposable
             if (c < 0x20 || char.IsWhiteSpace(c)) continue;
             int code = c;
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) code = char.ConvertToUtf32(c, text[++i]);
-            if (bundled.GetGlyphId(code) != null) continue;
+            if (bundled.Contains(code)) continue;
             fallbackTried = true;
             if (FallbackFont != null && TryAdd(FallbackFont, out _)) log.Write($"text: fallback font {FallbackFont} read for U+{code:X4}");
             return;

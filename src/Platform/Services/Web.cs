@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Runtime.CompilerServices;
 using System.Net.Security;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
@@ -53,17 +54,35 @@ public sealed class WebRequest : IAwaitable
 public sealed class WebClient : IDisposable
 {
     readonly ConcurrentQueue<WebRequest> finished = new();
-    readonly HttpClient http;
     readonly ResourceStore resources;
     int inFlight;
     volatile string? alsoTrusted;
+    // The HttpClient, made by the first http or https request: a run that fetches nothing (no remote configuration)
+    // never loads the HTTP and TLS libraries, a few MiB of code and start-up work. Typed object so that loading this
+    // class does not load them either.
+    object? client;
+    int disposed;
 
-    public WebClient(ResourceStore resources)
+    public WebClient(ResourceStore resources) => this.resources = resources;
+
+    HttpClient Http
     {
-        this.resources = resources;
+        get
+        {
+            if (client is HttpClient made) return made;
+            var fresh = MakeClient();
+            if (Interlocked.CompareExchange(ref client, fresh, null) != null) fresh.Dispose();
+            if (Volatile.Read(ref disposed) != 0) ((HttpClient)client!).Dispose();
+            return (HttpClient)client!;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    HttpClient MakeClient()
+    {
         var handler = new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false };
         handler.SslOptions.RemoteCertificateValidationCallback = Validate;
-        http = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
     /// <summary>
@@ -81,10 +100,10 @@ public sealed class WebClient : IDisposable
     /// </summary>
     public X509Certificate2? AlsoTrust
     {
-        get => alsoTrustedCertificate;
+        get => (X509Certificate2?)alsoTrustedCertificate;
         set { alsoTrustedCertificate = value; alsoTrusted = value?.GetCertHashString(HashAlgorithmName.SHA256); }
     }
-    X509Certificate2? alsoTrustedCertificate;
+    object? alsoTrustedCertificate;
 
     bool Validate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
     {
@@ -157,7 +176,7 @@ public sealed class WebClient : IDisposable
         {
             for (int hop = 0; ; hop++)
             {
-                using var resp = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+                using var resp = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token);
                 int code = (int)resp.StatusCode;
                 if (code is >= 300 and < 400 && resp.Headers.Location is Uri loc)
                 {
@@ -209,5 +228,9 @@ public sealed class WebClient : IDisposable
         while (finished.TryDequeue(out var r)) r.Complete();
     }
 
-    public void Dispose() => http.Dispose();
+    public void Dispose()
+    {
+        Volatile.Write(ref disposed, 1);
+        (Interlocked.Exchange(ref client, null) as HttpClient)?.Dispose();
+    }
 }
