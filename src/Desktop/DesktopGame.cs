@@ -51,6 +51,7 @@ public sealed class DesktopGame : XnaGame
     long statsAllocated;
 
     readonly StartupWorker startup;
+    bool skipFirstFrame, shownOnce;
 
     /// <param name="startup">The start-up worker (engine and host), when the caller started it before making the game (it
     /// then overlaps SDL's start too); otherwise the game starts it here.</param>
@@ -94,15 +95,14 @@ public sealed class DesktopGame : XnaGame
         height = GraphicsDevice.PresentationParameters.BackBufferHeight;
 
         // Made on a worker while the window opened (see StartupWorker); usually ready by now.
-        (engine, host) = startup.Take();
+        var made = startup.Take();
+        (engine, host, audio, redirected) = (made.Engine, made.Host, made.Audio, made.Redirected);
         engine.Log.Write($"{AppInfo.Name} {AppInfo.Version}, window: {width}x{height}, assets {assetsRoot}, data {options.DataDir}");
         FitView();
-        var log = engine.Log;
-        engine.Audio = audio = new DeferredAudio(() => MonoGameAudio.Create(log));
-
-        var fontFile = engine.Resources.Locate(Path.Combine("fonts", "LXGWWenKai-Subset.ttf"));
-        var text = new TextRenderer(fontFile, engine.Log);
-        renderer = new SceneRenderer(GraphicsDevice, new GpuTextures(GraphicsDevice, engine.Log), text);
+        // Opening the sound device silences the process's standard error for a moment (the drivers' probing), so it
+        // waits until the window exists and no start-up failure can need it.
+        audio.Open();
+        renderer = new SceneRenderer(GraphicsDevice, new GpuTextures(GraphicsDevice, engine.Log, made.Pictures), made.Text);
         MakeFrameTarget();
 
         Window.ClientSizeChanged += OnResize;
@@ -110,14 +110,11 @@ public sealed class DesktopGame : XnaGame
         Window.KeyUp += (_, e) => OnKey(e.Key, false);
         if (!input.Start(out var why)) engine.Log.Write($"input: no window events ({why}); the mouse is read once a frame");
 
+        // The first stage was loaded by the worker: its first frame is still to come.
         engine.StageLoaded += OnStageLoaded;
-        if (!engine.LoadStageNow(DesktopOptions.FirstStage))
-        {
-            var fallback = options.Stage ?? "Demo";
-            engine.Log.Write($"boot: no stage '{DesktopOptions.FirstStage}', opening '{fallback}'");
-            redirected = true;
-            engine.LoadStageNow(fallback);
-        }
+        input.StageLoaded();
+        skipFirstFrame = made.FirstFrameRun;
+        if (made.SwitchedInFirstFrame) OnStageLoaded(engine.CurrentStage!);
         clock.Start();
         Started = true;
     }
@@ -239,7 +236,10 @@ public sealed class DesktopGame : XnaGame
     protected override void Update(GameTime gameTime)
     {
         var e = engine!;
-        WaitForFrameSlot(e.TargetFrameRate);
+        // The window's first update (no time elapsed) was run by the start-up worker; it takes no frame slot either.
+        bool ranAhead = skipFirstFrame && gameTime.ElapsedGameTime == TimeSpan.Zero;
+        skipFirstFrame = false;
+        if (!ranAhead) WaitForFrameSlot(e.TargetFrameRate);
         if (!input.Watching)
         {
             var mouse = Mouse.GetState();
@@ -253,9 +253,11 @@ public sealed class DesktopGame : XnaGame
             e.Log.Write(minimised ? "window: minimised, the game waits" : "window: restored");
         }
         input.Feed(e.Input, view);
-        audio?.Pump();
+        // Sounds that waited for the device start once the first frame is on screen: making the music's buffer takes
+        // a frame's time, which the first frame should not wait for.
+        if (shownOnce) audio?.Pump();
         float dt = Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0, MaxStep);
-        e.Frame(dt);
+        if (!ranAhead) e.Frame(dt);
 
         double now = clock.Elapsed.TotalSeconds;
         if (options.Stats)
@@ -353,6 +355,7 @@ public sealed class DesktopGame : XnaGame
     protected override void EndDraw()
     {
         base.EndDraw();
+        shownOnce = true;
         if (firstFrameShown || !options.Stats) return;
         // Whole-process start-up, for tools that time it: the wall clock (Unix milliseconds) once the first frame is shown.
         firstFrameShown = true;

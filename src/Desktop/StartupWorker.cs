@@ -1,16 +1,31 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
+using TinyQuest.Desktop.Audio;
+using TinyQuest.Desktop.Rendering;
 using TinyQuest.Host;
 using TinyQuest.Platform;
 
 namespace TinyQuest.Desktop;
 
+/// <summary>What the start-up worker made: the engine with its first stage loaded, the host, and the parts of the
+/// renderer and the sound that need no window.</summary>
+sealed record StartedParts(Engine Engine, DesktopHost Host, DeferredAudio Audio, TextRenderer Text, GpuTextures.Decodes Pictures, bool Redirected)
+{
+    /// <summary>The worker ran the first frame (of zero time, as the window's first update is), so the window skips its own.</summary>
+    public bool FirstFrameRun { get; init; }
+    /// <summary>That frame opened another stage (the window then treats it as a stage load of its own).</summary>
+    public bool SwitchedInFirstFrame { get; init; }
+}
+
 /// <summary>
 /// The part of start-up that needs no window, done on a worker thread while SDL and OpenGL open the window (about
 /// 100 ms in which the main thread only waits for the driver): the first use of System.Text.Json (the preferences'
 /// reader and writer, the stage layout parser on the loading stage's file), then the engine (its log, resources,
-/// preferences and script table) and the desktop host with its layers. The main thread takes them with
-/// <see cref="Take"/>, which waits for the worker, before it touches either; nothing else sees them before that.
+/// preferences and script table), the desktop host with its layers, the sound (not yet the device), the
+/// text renderer (reading the font), and the first stage: loaded, with its pictures decoding, and its first frame
+/// (of zero time, which the window's first update would run) with its scripts' Start. The main thread takes
+/// all of it with <see cref="Take"/>, which waits for the worker, before it touches any; nothing else sees them
+/// before that. What needs the window (the GPU textures, the first frame) is left to the main thread.
 /// </summary>
 sealed class StartupWorker
 {
@@ -19,6 +34,7 @@ sealed class StartupWorker
     readonly string assetsRoot;
     Engine? engine;
     DesktopHost? host;
+    StartedParts? parts;
     ExceptionDispatchInfo? failure;
 
     StartupWorker(DesktopOptions options, string assetsRoot)
@@ -35,13 +51,13 @@ sealed class StartupWorker
         return w;
     }
 
-    /// <summary>Waits for the worker and hands over the engine and host; a fault in making them is thrown here, as if
-    /// the caller had made them itself.</summary>
-    public (Engine Engine, DesktopHost Host) Take()
+    /// <summary>Waits for the worker and hands over what it made; a fault in making it is thrown here, as if the
+    /// caller had made it itself.</summary>
+    public StartedParts Take()
     {
         thread.Join();
         failure?.Throw();
-        return (engine!, host!);
+        return parts!;
     }
 
     /// <summary>
@@ -52,6 +68,7 @@ sealed class StartupWorker
     {
         thread.Join();
         if (engine == null) return;
+        parts?.Text.Dispose();
         host?.Dispose();
         engine.Web.Dispose();
         engine.Log.Dispose();
@@ -75,6 +92,25 @@ sealed class StartupWorker
             var h = new DesktopHost(e, options.Host);
             e.Host = h;
             (engine, host) = (e, h);
+            var log = e.Log;
+            // The device opens once the window is there (see DesktopGame.Initialize); sounds asked for until then wait.
+            var audio = new DeferredAudio(() => MonoGameAudio.Create(log), openNow: false);
+            e.Audio = audio;
+            var text = new TextRenderer(e.Resources.Locate(Path.Combine("fonts", "LXGWWenKai-Subset.ttf")), log);
+            bool redirected = false;
+            if (!e.LoadStageNow(DesktopOptions.FirstStage))
+            {
+                var fallback = options.Stage ?? "Demo";
+                log.Write($"boot: no stage '{DesktopOptions.FirstStage}', opening '{fallback}'");
+                redirected = true;
+                e.LoadStageNow(fallback);
+            }
+            var pictures = GpuTextures.DecodeAhead(e);
+            // The window's first update has no elapsed time and comes before anything is drawn: run here, it starts the
+            // stage's scripts while the window is still opening.
+            var loaded = e.CurrentStage;
+            if (loaded != null) e.Frame(0);
+            parts = new StartedParts(e, h, audio, text, pictures, redirected) { FirstFrameRun = loaded != null, SwitchedInFirstFrame = loaded != e.CurrentStage };
         }
         catch (Exception x) { failure = ExceptionDispatchInfo.Capture(x); }
     }

@@ -9,11 +9,20 @@ namespace TinyQuest.Desktop.Audio;
 /// </summary>
 public sealed class DeferredAudio : IAudioOutput
 {
-    readonly Task<IAudioOutput> opening;
+    readonly Func<IAudioOutput> open;
+    Task<IAudioOutput>? opening;
     readonly List<PendingVoice> waiting = new();
     IAudioOutput? output;
 
-    public DeferredAudio(Func<IAudioOutput> open) { opening = Task.Run(open); }
+    /// <param name="openNow">Start opening the device at once; otherwise sounds wait until <see cref="Open"/>.</param>
+    public DeferredAudio(Func<IAudioOutput> open, bool openNow = true)
+    {
+        this.open = open;
+        if (openNow) Open();
+    }
+
+    /// <summary>Starts opening the device on a worker thread (the first call only).</summary>
+    public void Open() => opening ??= Task.Run(open);
 
     /// <summary>The device's output once it is open (or the silent one), else null.</summary>
     public IAudioOutput? Output
@@ -21,7 +30,7 @@ public sealed class DeferredAudio : IAudioOutput
         get
         {
             if (output != null) return output;
-            if (!opening.IsCompleted) return null;
+            if (opening is not { IsCompleted: true }) return null;
             output = opening.IsCompletedSuccessfully ? opening.Result : new SilentAudioOutput();
             foreach (var v in waiting) v.Begin(output);
             waiting.Clear();
@@ -35,7 +44,8 @@ public sealed class DeferredAudio : IAudioOutput
     /// <summary>Waits for the device (at exit, or in tests).</summary>
     public IAudioOutput WaitOpen()
     {
-        try { opening.Wait(); } catch (AggregateException) { }
+        Open();
+        try { opening!.Wait(); } catch (AggregateException) { }
         return Output!;
     }
 

@@ -27,10 +27,12 @@ public sealed class GpuTextures : IDisposable
     readonly DebugLog log;
     readonly List<Texture2D> owned = new();
 
-    public GpuTextures(GraphicsDevice device, DebugLog log)
+    /// <param name="ahead">Pictures of the first stage that started decoding before there was a window, or null.</param>
+    public GpuTextures(GraphicsDevice device, DebugLog log, Decodes? ahead = null)
     {
         this.device = device;
         this.log = log;
+        if (ahead != null) foreach (var (texture, decoding) in ahead.Pending) pending[texture] = decoding;
         Atlas = new TextureAtlas(device);
         White = Block(255, 255, 255);
         Placeholder = Block(200, 200, 200);
@@ -138,7 +140,39 @@ public sealed class GpuTextures : IDisposable
     }
 
     /// <summary>Decoded, premultiplied RGBA pixels.</summary>
-    sealed record Picture(byte[] Pixels, int Width, int Height);
+    internal sealed record Picture(byte[] Pixels, int Width, int Height);
+
+    /// <summary>Pictures decoding on worker threads before there is a graphics device to take them.</summary>
+    public sealed class Decodes
+    {
+        internal readonly Dictionary<Texture, Task<Picture>> Pending = new();
+    }
+
+    /// <summary>
+    /// Starts decoding the pictures that the images of the engine's scene show; needs no graphics device, so the
+    /// first stage's pictures decode while the window opens. The textures made later take them over.
+    /// </summary>
+    public static Decodes DecodeAhead(Engine engine)
+    {
+        var ahead = new Decodes();
+        var shown = new List<Texture>();
+        var roots = engine.Scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Shown(roots[i], shown);
+        foreach (var t in shown)
+            if (t.Handle == null && !ahead.Pending.ContainsKey(t)) ahead.Pending[t] = Task.Run(() => Decode(t));
+        return ahead;
+    }
+
+    /// <summary>The pictures from files or downloads that the active images under <paramref name="node"/> show.</summary>
+    static void Shown(Node node, List<Texture> into)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Image { Sprite.Texture: var t } && !t.IsWhite && t.Pixels == null) into.Add(t);
+        var kids = node.Children;
+        for (int i = 0; i < kids.Count; i++) Shown(kids[i], into);
+    }
 
     // Pictures being decoded on worker threads; the first draw of each waits for its decoding and uploads it.
     readonly Dictionary<Texture, Task<Picture>> pending = new();
@@ -158,24 +192,36 @@ public sealed class GpuTextures : IDisposable
     /// </summary>
     public void Prefetch(Engine engine)
     {
-        // Pictures decoded for the last stage but never drawn there are let go; they decode again if they are drawn later.
-        if (pending.Count > 0)
-        {
-            stale.Clear();
-            foreach (var (texture, decoding) in pending) if (decoding.IsCompleted) stale.Add(texture);
-            foreach (var texture in stale) pending.Remove(texture);
-            stale.Clear();
-        }
-        inUse.Clear();
+        shown.Clear();
         var roots = engine.Scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Prefetch(roots[i], decode: false);
-        Release();
-        // What the last stage left (its nodes, the pictures decoded for it) goes before this stage's pictures are
-        // decoded, so that they take its place instead of adding to it: one full collection of a small heap, a
-        // millisecond or two, once per stage load.
-        CollectAll();
-        for (int i = 0; i < roots.Count; i++) Prefetch(roots[i], decode: true);
+        for (int i = 0; i < roots.Count; i++) Shown(roots[i], shown);
+        // The first stage: nothing to let go yet, and its pictures may be decoding already (see DecodeAhead).
+        if (prefetched)
+        {
+            // Pictures decoded for the last stage but never drawn there are let go; they decode again if they are drawn later.
+            if (pending.Count > 0)
+            {
+                stale.Clear();
+                foreach (var (texture, decoding) in pending) if (decoding.IsCompleted) stale.Add(texture);
+                foreach (var texture in stale) pending.Remove(texture);
+                stale.Clear();
+            }
+            inUse.Clear();
+            foreach (var t in shown) inUse.Add(t);
+            Release();
+            // What the last stage left (its nodes, the pictures decoded for it) goes before this stage's pictures are
+            // decoded, so that they take its place instead of adding to it: one full collection of a small heap, a
+            // millisecond or two, once per stage load.
+            CollectAll();
+        }
+        prefetched = true;
+        foreach (var t in shown)
+            if (t.Handle == null && !pending.ContainsKey(t)) pending[t] = Task.Run(() => Decode(t));
+        shown.Clear();
     }
+
+    bool prefetched;
+    readonly List<Texture> shown = new();
 
     // Pictures from files or downloads with a texture of their own, and the engine texture each was made from.
     readonly Dictionary<Texture2D, Texture> fromFile = new();
@@ -205,22 +251,6 @@ public sealed class GpuTextures : IDisposable
 
     /// <summary>Pictures with a texture of their own that were let go at stage loads so far.</summary>
     public int Released { get; private set; }
-
-    /// <summary>Marks the pictures the node's images show, and with <paramref name="decode"/> starts decoding those not on the GPU.</summary>
-    void Prefetch(Node node, bool decode)
-    {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
-        var comps = node.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Image { Sprite.Texture: var t } || t.IsWhite || t.Pixels != null) continue;
-            inUse.Add(t);
-            if (!decode || t.Handle != null || pending.ContainsKey(t)) continue;
-            pending[t] = Task.Run(() => Decode(t));
-        }
-        var kids = node.Children;
-        for (int i = 0; i < kids.Count; i++) Prefetch(kids[i], decode);
-    }
 
     /// <summary>Packs a picture from a file into the atlas when it is small enough; anything else gets a texture of its own.</summary>
     GpuImage Upload(Texture source, Picture p, bool packable)

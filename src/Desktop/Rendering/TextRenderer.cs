@@ -71,21 +71,29 @@ public sealed class TextRenderer : IDisposable
         var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true };
         system = new FontSystem(settings);
         if (bundledFont == null) log.Write("text: bundled font 'fonts/LXGWWenKai-Subset.ttf' not found");
+        fallbackSearch = new(() => Task.Run(() =>
+        {
+            var found = FindFallbackFont();
+            if (found != null) log.Write($"text: fallback font {found}");
+            return found;
+        }));
         loading = Task.Run(() => Load(bundledFont));
     }
+
+    // The search through the system's font folders (a while on a machine with many fonts), started once there is a
+    // window to draw in (see ShareAtlas) or when the fallback is needed, beside the reading of the bundled font, which
+    // is all the first texts wait for.
+    readonly Lazy<Task<string?>> fallbackSearch;
 
     long fontBytes;
     /// <summary>Bytes of the font files read so far (the font reader keeps them whole).</summary>
     public long FontBytes => Interlocked.Read(ref fontBytes);
 
-    /// <summary>The system font found (on the loading thread) for characters the bundled font lacks, or null.</summary>
-    public string? FallbackFont { get; private set; }
+    /// <summary>The system font found for characters the bundled font lacks, or null (waits for the search).</summary>
+    public string? FallbackFont => fallbackSearch.Value.GetAwaiter().GetResult();
 
     int Load(string? bundledFont)
     {
-        // Looking through the system's font folders takes a while on a machine with many fonts: off the window's thread.
-        var fallback = FallbackFont = FindFallbackFont();
-        if (fallback != null) log.Write($"text: fallback font {fallback}");
         if (bundledFont != null)
         {
             if (TryAdd(bundledFont, out var data))
@@ -98,7 +106,7 @@ public sealed class TextRenderer : IDisposable
             log.Write($"text: bundled font '{bundledFont}' not found");
         }
         fallbackTried = true;
-        return fallback != null && TryAdd(fallback, out _) ? 1 : 0;
+        return FallbackFont is string fallback && TryAdd(fallback, out _) ? 1 : 0;
     }
 
     // The characters the bundled font has; null when there is no bundled font.
@@ -200,6 +208,7 @@ public sealed class TextRenderer : IDisposable
     /// <summary>Glyphs go into the shared atlas pages, next to the sprites, instead of pages of their own.</summary>
     public void ShareAtlas(TextureAtlas atlas)
     {
+        _ = fallbackSearch.Value;
         this.atlas = atlas;
         if (loaded && fonts != null) atlas.Attach(fonts);
     }
