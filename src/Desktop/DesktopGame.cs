@@ -99,9 +99,6 @@ public sealed class DesktopGame : XnaGame
         (engine, host, audio, redirected) = (made.Engine, made.Host, made.Audio, made.Redirected);
         engine.Log.Write($"{AppInfo.Name} {AppInfo.Version}, window: {width}x{height}, assets {assetsRoot}, data {options.DataDir}");
         FitView();
-        // Opening the sound device silences the process's standard error for a moment (the drivers' probing), so it
-        // waits until the window exists and no start-up failure can need it.
-        audio.Open();
         renderer = new SceneRenderer(GraphicsDevice, new GpuTextures(GraphicsDevice, engine.Log, made.Pictures), made.Text);
         MakeFrameTarget();
 
@@ -253,9 +250,8 @@ public sealed class DesktopGame : XnaGame
             e.Log.Write(minimised ? "window: minimised, the game waits" : "window: restored");
         }
         input.Feed(e.Input, view);
-        // Sounds that waited for the device start once the first frame is on screen: making the music's buffer takes
-        // a frame's time, which the first frame should not wait for.
-        if (shownOnce) audio?.Pump();
+        // Sounds that waited for the device start once it is open (after the first frame, see EndDraw).
+        audio?.Pump();
         float dt = Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0, MaxStep);
         if (!ranAhead) e.Frame(dt);
 
@@ -355,7 +351,14 @@ public sealed class DesktopGame : XnaGame
     protected override void EndDraw()
     {
         base.EndDraw();
-        shownOnce = true;
+        if (!shownOnce)
+        {
+            shownOnce = true;
+            // The sound device opens once the first frame is on screen: opening it (tens of milliseconds of driver
+            // probing, with the process's standard error silenced meanwhile) slowed that frame down, and no start-up
+            // failure can need standard error any more. Sounds asked for until then start when it is open.
+            audio?.Open();
+        }
         if (firstFrameShown || !options.Stats) return;
         // Whole-process start-up, for tools that time it: the wall clock (Unix milliseconds) once the first frame is shown.
         firstFrameShown = true;

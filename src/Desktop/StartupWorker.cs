@@ -93,7 +93,7 @@ sealed class StartupWorker
             e.Host = h;
             (engine, host) = (e, h);
             var log = e.Log;
-            // The device opens once the window is there (see DesktopGame.Initialize); sounds asked for until then wait.
+            // The device opens once the first frame is shown (see DesktopGame.EndDraw); sounds asked for until then wait.
             var audio = new DeferredAudio(() => MonoGameAudio.Create(log), openNow: false);
             e.Audio = audio;
             var text = new TextRenderer(e.Resources.Locate(Path.Combine("fonts", "LXGWWenKai-Subset.ttf")), log);
