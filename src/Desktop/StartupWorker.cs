@@ -19,8 +19,7 @@ sealed record StartedParts(Engine Engine, DesktopHost Host, DeferredAudio Audio,
 
 /// <summary>
 /// The part of start-up that needs no window, done on a worker thread while SDL and OpenGL open the window (about
-/// 100 ms in which the main thread only waits for the driver): the first use of System.Text.Json (the preferences'
-/// reader and writer, the stage layout parser on the loading stage's file), then the engine (its log, resources,
+/// 100 ms in which the main thread only waits for the driver): the engine (its log, resources,
 /// preferences and script table), the desktop host with its layers, the sound (not yet the device), the
 /// text renderer (reading the font), and the first stage: loaded, with its pictures decoding, and its first frame
 /// (of zero time, which the window's first update would run) with its scripts' Start. The main thread takes
@@ -76,7 +75,9 @@ sealed class StartupWorker
 
     void Run()
     {
-        WarmUp(assetsRoot, Program.ScriptAssemblies);
+        // Code the worker needs later (the stage layout parser, the script types) is loaded and compiled beside it
+        // meanwhile, on a thread of its own.
+        new Thread(() => WarmUp(assetsRoot, Program.ScriptAssemblies)) { IsBackground = true, Name = "start-up warm-up" }.Start();
         try
         {
             var e = new Engine(new EngineOptions
@@ -116,17 +117,20 @@ sealed class StartupWorker
     }
 
     /// <summary>
-    /// Loads and initialises code only: no file is written and no data is kept. A fault here is left to the real use
-    /// of the same code, which reports it where it belongs (a broken loading stage, for one).
+    /// Loads and initialises code only, in the order the worker comes to it: no file is written and no data is kept.
+    /// A fault here is left to the real use of the same code, which reports it where it belongs (a broken loading
+    /// stage, for one).
     /// </summary>
     static void WarmUp(string assetsRoot, Assembly[] scripts)
     {
         try
         {
-            Prefs.WarmUp();
             var stage = Path.Combine(assetsRoot, "stages", DesktopOptions.FirstStage + ".json");
             if (File.Exists(stage)) StageLayout.Parse(File.ReadAllText(stage), stage);
+            foreach (var a in scripts) a.GetTypes();
+            // The preferences' writer, for the first save.
+            Prefs.WarmUp();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or LayoutException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or LayoutException or ReflectionTypeLoadException) { }
     }
 }
