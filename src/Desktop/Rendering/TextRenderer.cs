@@ -100,7 +100,7 @@ public sealed class TextRenderer : IDisposable
             {
                 // Its character map only: a second reader of the font would hold a second copy of it (3.4 MiB).
                 try { bundled = FontCmap.Read(data!); }
-                catch (InvalidDataException e) { log.Write($"text: bundled font '{bundledFont}' unusable: {e.Message}"); } // as TryAdd
+                catch (Exception e) { log.Write($"text: bundled font '{bundledFont}' unusable: {e.Message}"); } // as TryAdd
                 return 1;
             }
             log.Write($"text: bundled font '{bundledFont}' not found");
