@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Runtime.CompilerServices;
 using System.Net.Security;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
@@ -231,6 +231,7 @@ public sealed class WebClient : IDisposable
     public void Dispose()
     {
         Volatile.Write(ref disposed, 1);
-        (Interlocked.Exchange(ref client, null) as HttpClient)?.Dispose();
+        // As IDisposable: a client never made leaves the HTTP library unloaded at exit too.
+        (Interlocked.Exchange(ref client, null) as IDisposable)?.Dispose();
     }
 }
