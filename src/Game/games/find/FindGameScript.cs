@@ -106,7 +106,7 @@ public sealed class FindGameScript : Behaviour
     {
         var text = Engine.Resources.LoadText("data2") ?? throw new InvalidOperationException("text resource \"data2\" not found");
         Data? data;
-        try { data = JsonSerializer.Deserialize<Data>(text); }
+        try { data = JsonSerializer.Deserialize(text, FindLevelJson.Default.Data); }
         catch (JsonException e) { throw new InvalidOperationException($"{DATA_FILE} cannot be read: {e.Message}"); }
         var levels = data?.images?.image;
         if (levels == null || levels.Length == 0) throw new InvalidOperationException($"{DATA_FILE} holds no level (images.image is empty)");
