@@ -64,6 +64,13 @@ public sealed class GpuTextures : IDisposable
         if (texture == null || texture.IsWhite) return White;
         if (texture.Pixels != null) return Drawn(texture);
         if (texture.Handle is GpuImage ready && !ready.Texture.IsDisposed) return ready;
+        // Before the next large picture goes up, the decoded pixels of the one before it (garbage once uploaded) are
+        // collected: the photographs of a level otherwise sat in memory twice over, as pixels and as textures.
+        if (largeUploaded && !TextureAtlas.Packs(texture.Width, texture.Height))
+        {
+            largeUploaded = false;
+            CollectAll();
+        }
         GpuImage result;
         try
         {
