@@ -30,16 +30,7 @@ public sealed class CharBookView : Behaviour
 
     public static CharBookView Open(Node parent)
     {
-        var view = parent.Find("char_book")?.GetComponent<CharBookView>();
-        if (view == null)
-        {
-            var n = new Node("char_book");
-            n.SetParent(parent, false);
-            view = n.AddComponent<CharBookView>();
-            view.Build();
-        }
-        view.Node.SetAsLastSibling();
-        view.Node.SetActive(true);
+        var view = Overlay.Show<CharBookView>(parent, "char_book", v => v.Build());
         view.entries = CharBook.Shared.Newest();
         view.ShowPage(0);
         return view;

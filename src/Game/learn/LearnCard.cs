@@ -58,16 +58,7 @@ public sealed class LearnCard : Behaviour
     public static LearnCard? Open(Node parent, IReadOnlyList<LearnItem> list, Action? closed = null)
     {
         if (list.Count == 0) return null;
-        var card = parent.Find("learn_card")?.GetComponent<LearnCard>();
-        if (card == null)
-        {
-            var n = new Node("learn_card");
-            n.SetParent(parent, false);
-            card = n.AddComponent<LearnCard>();
-            card.Build();
-        }
-        card.Node.SetAsLastSibling();
-        card.Node.SetActive(true);
+        var card = Overlay.Show<LearnCard>(parent, "learn_card", v => v.Build());
         card.items = list.ToList();
         card.onClose = closed;
         card.Show(0);

@@ -42,16 +42,7 @@ public sealed class ParentsView : Behaviour
 
     public static ParentsView Open(Node parent)
     {
-        var view = parent.Find("parents")?.GetComponent<ParentsView>();
-        if (view == null)
-        {
-            var n = new Node("parents");
-            n.SetParent(parent, false);
-            view = n.AddComponent<ParentsView>();
-            view.Build();
-        }
-        view.Node.SetAsLastSibling();
-        view.Node.SetActive(true);
+        var view = Overlay.Show<ParentsView>(parent, "parents", v => v.Build());
         view.Fill();
         return view;
     }
