@@ -307,7 +307,7 @@ public sealed class DesktopGame : XnaGame
         var r = renderer!;
         var gc = GC.GetGCMemoryInfo();
         const double MiB = 1024 * 1024;
-        long pages = r.Textures.Atlas.PageCount * 4L * TextureAtlas.PageSize * TextureAtlas.PageHeight;
+        long pages = r.Textures.Atlas.Bytes;
         return string.Create(CultureInfo.InvariantCulture,
             $"resident {AppInfo.ResidentMiB() ?? 0:0.0} MiB (peak {AppInfo.PeakResidentMiB() ?? 0:0.0}), atlas pages {r.Textures.Atlas.PageCount} ({pages / MiB:0.0} MiB), own textures {r.Textures.Separate} ({r.Textures.SeparateBytes / MiB:0.0} MiB, {r.Textures.Released} let go), fonts {r.Text.FontBytes / MiB:0.0} MiB, managed heap {gc.HeapSizeBytes / MiB:0.0} MiB (committed {gc.TotalCommittedBytes / MiB:0.0} MiB; large objects {gc.GenerationInfo[3].SizeAfterBytes / MiB:0.0}), GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
     }

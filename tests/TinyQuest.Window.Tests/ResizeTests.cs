@@ -111,4 +111,43 @@ public sealed class ResizeTests(WindowSession session)
             && n.GetProperty("path").GetString()!.EndsWith("/img_rect", StringComparison.Ordinal)));
         Assert.Equal(0, Count(LiveGame.ReadShared(g.EventsPath), "\"gamePause\""));
     }
+    /// <summary>The share of a node's rectangle in a screenshot that is near a colour.</summary>
+    static double Share(Picture png, JsonDocument d, string path, (int R, int G, int B) colour)
+    {
+        var r = Screen(d, path).Select(v => (int)Math.Round(v)).ToArray();
+        return (double)png.CountNear(r[0], r[1], r[2], r[3], colour, 40) / (r[2] * r[3]);
+    }
+
+    [Fact]
+    public void A_window_three_times_as_large_fills_the_first_atlas_page_and_everything_is_packed_again_and_drawn()
+    {
+        var shot = Path.Combine(session.NewTempDir(), "packed-again.png");
+        using var g = new LiveGame(session, "--exit-after", "30", "--screenshot", shot);
+        g.WaitForEvent("showBanner");
+        g.WaitForStage("Menu").Dispose();
+        // At three times the size every glyph is rasterised three times as large: the menu and the first page of the
+        // wrong-character game do not fit into the first page together. (The large window reaches beyond the X
+        // screen, so the button is clicked at the first size.)
+        g.Resize(1620, 2880).Dispose();
+        using (var menu = g.Resize(540, 960)) g.Tap(menu, "Canvas/Menu/btn_play");
+        g.WaitForStage("MainGame", 20).Dispose();
+        g.Resize(1620, 2880).Dispose();
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (!g.Log.Contains("packed again", StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < until, $"the first atlas page never filled\n{g.Log}");
+            Thread.Sleep(300);
+        }
+        using var back = g.Resize(540, 960);
+        var run = g.WaitForExit(60);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("cannot be decoded", g.Log);
+
+        // Pictures and glyphs come from the new page: the blue back button, the pink ribbon, the labels' ink.
+        var png = Png.Read(shot);
+        Assert.True(Share(png, back, "Canvas/MainGame/btn_back", (0x50, 0xb0, 0xf0)) > 0.15, "the back button is not drawn");
+        Assert.True(Share(png, back, "Canvas/MainGame/level_ribbon", (0xf0, 0x78, 0x98)) > 0.15, "the ribbon is not drawn");
+        foreach (var (label, ink) in new[] { ("Canvas/MainGame/target", (0x5b, 0x3a, 0x1e)), ("Canvas/MainGame/time", (0xd9, 0x48, 0x0f)) })
+            Assert.InRange(Share(png, back, label, ink), 0.004, 0.6); // about 0.8 % at this size, 0 without glyphs
+    }
 }

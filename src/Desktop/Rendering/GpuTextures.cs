@@ -40,9 +40,21 @@ public sealed class GpuTextures : IDisposable
 
     public TextureAtlas Atlas { get; }
     /// <summary>White: plain-colour quads.</summary>
-    public GpuImage White { get; }
+    public GpuImage White { get; private set; }
     /// <summary>Soft grey: what a picture that cannot be decoded looks like.</summary>
-    public GpuImage Placeholder { get; }
+    public GpuImage Placeholder { get; private set; }
+
+    /// <summary>
+    /// Called before a frame draws anything. When the atlas started over in a taller page, the plain blocks go into it;
+    /// packed pictures find their page disposed and are decoded and packed again when next drawn.
+    /// </summary>
+    public void BeginFrame()
+    {
+        if (!Atlas.BeginFrame()) return;
+        White = Block(255, 255, 255);
+        Placeholder = Block(200, 200, 200);
+        log.Write($"render: the first atlas page is full; sprites and glyphs are packed again into a {TextureAtlas.PageSize} x {TextureAtlas.PageHeight} page");
+    }
     /// <summary>Pictures loaded so far, packed or on their own.</summary>
     public int Loaded { get; private set; }
     /// <summary>Pictures with a texture of their own.</summary>

@@ -61,6 +61,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Engine engine, in ScreenView view)
     {
         Watch(engine);
+        Textures.BeginFrame();
         int width = view.WindowWidth, height = view.WindowHeight;
         SceneDrawer.Build(engine, list, view.EngineToWindow);
         LastItemCount = list.Count;

@@ -210,6 +210,8 @@ public sealed class TextRenderer : IDisposable
     {
         _ = fallbackSearch.Value;
         this.atlas = atlas;
+        // The font system starts over with the new page; the fonts of each size made before hold glyphs of the old ones.
+        atlas.Repacked += bySize.Clear;
         if (loaded && fonts != null) atlas.Attach(fonts);
     }
     /// <summary>When set, every run of text drawn is also reported here.</summary>

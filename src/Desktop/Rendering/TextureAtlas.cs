@@ -7,16 +7,18 @@ namespace TinyQuest.Desktop.Rendering;
 /// <summary>
 /// Shared texture pages for sprites and glyphs. Small pictures are packed into the current page as they are first
 /// drawn, and the font system rasterises its glyphs into the same page, so that a frame of sprites and text binds one
-/// texture and the sprite batch can draw it in one call. A page that is full is followed by a new one for both.
+/// texture and the sprite batch can draw it in one call. The first page is a quarter of the largest texture: a tour
+/// of every stage fills about 450 of its 512 rows. When it is full, the rest of that frame goes into an overflow page
+/// of the same size, and the next frame starts over in one page twice as tall, into which sprites and glyphs are packed
+/// again as they are drawn (a single longer frame, once). Later pages that fill are followed by new ones for both.
 /// </summary>
 public sealed class TextureAtlas : IDisposable
 {
     /// <summary>Width of a page in pixels: the largest texture the Reach profile allows.</summary>
     public const int PageSize = 2048;
-    /// <summary>
-    /// Height of a page: a tour of every stage fills about 450 rows with sprites and glyphs, so half the largest
-    /// texture leaves room for long play in one page and keeps 8 MiB of texture memory that a full page would hold.
-    /// </summary>
+    /// <summary>Height of the first page: 4 MiB of texture memory, room for a tour of every stage at 540 x 960.</summary>
+    public const int FirstPageHeight = 512;
+    /// <summary>Height of the page that replaces the first once it is full, and of every page after it.</summary>
     public const int PageHeight = 1024;
     /// <summary>Pictures with a longer side get a texture of their own (backgrounds and photographs).</summary>
     public const int MaxPacked = 512;
@@ -26,27 +28,66 @@ public sealed class TextureAtlas : IDisposable
     readonly GraphicsDevice device;
     readonly List<FontAtlas> pages = new();
     FontSystem? fonts;
+    // The first page is full: this frame goes on in overflow pages, the next starts over in a taller page.
+    bool repackPending;
+    bool grown;
 
     public TextureAtlas(GraphicsDevice device)
     {
         this.device = device;
-        NewPage();
+        NewPage(FirstPageHeight);
     }
 
     public int PageCount => pages.Count;
     public Texture2D CurrentPage => pages[^1].Texture;
+    /// <summary>Texture memory of the pages, 4 bytes a pixel.</summary>
+    public long Bytes { get { long n = 0; foreach (var p in pages) n += 4L * p.Width * p.Height; return n; } }
+
+    /// <summary>
+    /// Raised at the start of the frame that replaced the full first page: every sprite and glyph packed so far is gone
+    /// with it (their textures are disposed), and the font system has started over in the new page.
+    /// </summary>
+    public event Action? Repacked;
 
     /// <summary>Has the font system rasterise its glyphs into these pages, and follow to every new page.</summary>
     public void Attach(FontSystem system)
     {
         fonts = system;
         system.SetFontAtlas(pages[^1]);
-        system.CurrentAtlasFull += (_, _) => NewPage();
+        system.CurrentAtlasFull += (_, _) => Full();
     }
 
-    void NewPage()
+    /// <summary>
+    /// Called before a frame draws anything: replaces the pages with one full-height page when the first one filled
+    /// during the last frame. True when it did.
+    /// </summary>
+    public bool BeginFrame()
     {
-        var page = new FontAtlas(PageSize, PageHeight, 256, new Texture2D(device, PageSize, PageHeight, false, SurfaceFormat.Color));
+        if (!repackPending) return false;
+        repackPending = false;
+        grown = true;
+        foreach (var p in pages) p.Texture.Dispose();
+        pages.Clear();
+        // The glyphs cached by every font size point into the old pages: the font system forgets them all.
+        fonts?.Reset();
+        NewPage(PageHeight);
+        Repacked?.Invoke();
+        return true;
+    }
+
+    void Full()
+    {
+        if (!grown && pages[0].Height < PageHeight)
+        {
+            repackPending = true;
+            NewPage(pages[0].Height);
+        }
+        else NewPage(PageHeight);
+    }
+
+    void NewPage(int height)
+    {
+        var page = new FontAtlas(PageSize, height, 256, new Texture2D(device, PageSize, height, false, SurfaceFormat.Color));
         pages.Add(page);
         fonts?.SetFontAtlas(page);
     }
@@ -66,7 +107,7 @@ public sealed class TextureAtlas : IDisposable
         int w = width + 2 * Pad, h = height + 2 * Pad, x = 0, y = 0;
         if (!pages[^1].AddRect(w, h, ref x, ref y))
         {
-            NewPage();
+            Full();
             if (!pages[^1].AddRect(w, h, ref x, ref y)) return false;
         }
         var padded = Extrude(rgba, width, height, Pad);
