@@ -48,6 +48,7 @@ public static class Program
             return 1;
         }
 
+        LibC.TuneNativeHeap();
         DesktopGame? game = null;
         try
         {

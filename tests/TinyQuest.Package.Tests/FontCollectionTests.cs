@@ -126,4 +126,76 @@ public sealed class FontCollectionTests
         var ttc = Collection("A SC");
         Assert.Throws<InvalidDataException>(() => FontFile.Face(ttc[..200]));
     }
+    static (int Advance, int X0, int Y0, int X1, int Y1, byte[] Bitmap) Rendered(FontStashSharp.Interfaces.IFontSource source, char c, float size)
+    {
+        var id = source.GetGlyphId(c) ?? throw new Xunit.Sdk.XunitException($"no glyph for {c}");
+        source.GetGlyphMetrics(id, size, out int advance, out int x0, out int y0, out int x1, out int y1);
+        var bitmap = new byte[(x1 - x0) * (y1 - y0)];
+        source.RasterizeGlyphBitmap(id, size, bitmap, 0, x1 - x0, y1 - y0, x1 - x0);
+        return (advance, x0, y0, x1, y1, bitmap);
+    }
+
+    static string TempFile(byte[] bytes)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"tq-font-{Guid.NewGuid():N}.ttf");
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    [Fact]
+    public void A_mapped_font_draws_what_the_font_system_s_own_reader_draws()
+    {
+        var path = Path.Combine(Packages.RepoRoot, "assets", "fonts", "LXGWWenKai-Subset.ttf");
+        using var mapped = MappedFont.Open(path);
+        using var copied = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(Bundled);
+        Assert.Equal(Bundled.Length, mapped.Length);
+        foreach (var size in new[] { 14f, 26f, 160f })
+        {
+            mapped.GetMetricsForSize(size, out int a1, out int d1, out int l1);
+            copied.GetMetricsForSize(size, out int a2, out int d2, out int l2);
+            Assert.Equal((a2, d2, l2), (a1, d1, l1));
+            foreach (var c in "识字乐园，A9")
+            {
+                var (m, o) = (Rendered(mapped, c, size), Rendered(copied, c, size));
+                Assert.Equal((o.Advance, o.X0, o.Y0, o.X1, o.Y1), (m.Advance, m.X0, m.Y0, m.X1, m.Y1));
+                Assert.Equal(o.Bitmap, m.Bitmap);
+                Assert.Contains(m.Bitmap, v => v > 128); // ink, not an empty box
+            }
+            Assert.Equal(copied.GetGlyphKernAdvance(copied.GetGlyphId('A')!.Value, copied.GetGlyphId('V')!.Value, size),
+                mapped.GetGlyphKernAdvance(mapped.GetGlyphId('A')!.Value, mapped.GetGlyphId('V')!.Value, size));
+        }
+        Assert.Null(mapped.GetGlyphId(0x9F98)); // 龘, outside the subset: the fallback's business
+
+        // Through the font system, with the loader the renderer gives it.
+        var loader = new MappedFont.Loader();
+        using var system = new FontSystem(new FontSystemSettings { FontLoader = loader });
+        system.AddFont(System.Text.Encoding.UTF8.GetBytes(path));
+        Assert.Equal(Bundled.Length, loader.Opened!.Length);
+        Assert.True(system.GetFont(32).MeasureString("识字").X > 32);
+    }
+
+    [Fact]
+    public void A_mapped_collection_reads_the_chosen_face_and_broken_files_say_so()
+    {
+        var ttc = Collection("Kai TC", "Kai SC", "Kai JP");
+        var path = TempFile(ttc);
+        try
+        {
+            // The simplified Chinese face: its table directory is the second one.
+            Assert.Equal((int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(16)), FontFile.ChooseFace(ttc));
+            using var mapped = MappedFont.Open(path);
+            using var copied = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(Bundled);
+            foreach (var c in "你好")
+                Assert.Equal(Rendered(copied, c, 48).Bitmap, Rendered(mapped, c, 48).Bitmap);
+        }
+        finally { File.Delete(path); }
+
+        var half = Bundled[..(Bundled.Length / 2)];
+        foreach (var broken in new[] { ttc[..200], half, "not a font at all"u8.ToArray(), Array.Empty<byte>() })
+        {
+            var file = TempFile(broken);
+            try { Assert.Throws<InvalidDataException>(() => MappedFont.Open(file).Dispose()); }
+            finally { File.Delete(file); }
+        }
+    }
 }

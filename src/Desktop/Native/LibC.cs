@@ -14,6 +14,22 @@ static class LibC
     [DllImport("libc", EntryPoint = "open")] static extern int Open(string path, int flags);
 
     [DllImport("libc", EntryPoint = "malloc_trim")] static extern int MallocTrim(nuint pad);
+    [DllImport("libc", EntryPoint = "mallopt")] static extern int MallOpt(int param, int value);
+    const int M_MMAP_THRESHOLD = -3;
+
+    /// <summary>
+    /// Has the C heap (GNU C library only) give blocks of 1 MiB and more memory of their own, returned to the system
+    /// when freed. Its default threshold rises to the size of each such block freed, so after the first stage's
+    /// pictures went, the next pictures (the driver's textures, the decoder's pixels) were carved from the heap and
+    /// stayed resident around what is still in use: about 10 MiB by the end of a tour of every stage. Called first
+    /// thing at start-up.
+    /// </summary>
+    public static void TuneNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallOpt(M_MMAP_THRESHOLD, 1 << 20); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
 
     /// <summary>
     /// Hands the C heap's free memory back to the system (GNU C library only; elsewhere nothing). The driver and the

@@ -68,7 +68,7 @@ public sealed class TextRenderer : IDisposable
     public TextRenderer(string? bundledFont, DebugLog log)
     {
         this.log = log;
-        var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true };
+        var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true, FontLoader = loader };
         system = new FontSystem(settings);
         if (bundledFont == null) log.Write("text: bundled font 'fonts/LXGWWenKai-Subset.ttf' not found");
         fallbackSearch = new(() => Task.Run(() =>
@@ -86,7 +86,7 @@ public sealed class TextRenderer : IDisposable
     readonly Lazy<Task<string?>> fallbackSearch;
 
     long fontBytes;
-    /// <summary>Bytes of the font files read so far (the font reader keeps them whole).</summary>
+    /// <summary>Bytes of the font files mapped so far (resident only where the reader has read them).</summary>
     public long FontBytes => Interlocked.Read(ref fontBytes);
 
     /// <summary>The system font found for characters the bundled font lacks, or null (waits for the search).</summary>
@@ -96,10 +96,10 @@ public sealed class TextRenderer : IDisposable
     {
         if (bundledFont != null)
         {
-            if (TryAdd(bundledFont, out var data))
+            if (TryAdd(bundledFont, out var font))
             {
-                // Its character map only: a second reader of the font would hold a second copy of it (3.4 MiB).
-                try { bundled = FontCmap.Read(data!); }
+                // Its character map only, read from the mapped file: a second reader of the font would hold a copy of it.
+                try { bundled = FontCmap.Read(font!.Bytes); }
                 catch (Exception e) { log.Write($"text: bundled font '{bundledFont}' unusable: {e.Message}"); } // as TryAdd
                 return 1;
             }
@@ -130,23 +130,30 @@ public sealed class TextRenderer : IDisposable
         }
     }
 
-    bool TryAdd(string path, out byte[]? data)
+    bool TryAdd(string path, out MappedFont? font)
     {
-        data = null;
+        font = null;
         try
         {
-            data = FontFile.Read(path);
-            system.AddFont(data);
-            Interlocked.Add(ref fontBytes, data.Length);
+            // The font system hands whatever AddFont is given to its loader, which here takes it as the path to map.
+            system.AddFont(Encoding.UTF8.GetBytes(path));
+            font = loader.Opened!;
+            lock (mapped) mapped.Add(font);
+            Interlocked.Add(ref fontBytes, font.Length);
             return true;
         }
         catch (Exception e) // the font reader throws plain exceptions for files it cannot parse
         {
             log.Write($"text: font '{path}' unusable: {e.Message}");
-            data = null;
+            font?.Dispose();
+            font = null;
             return false;
         }
     }
+
+    readonly MappedFont.Loader loader = new();
+    // The font files in use, mapped into memory until the renderer is disposed.
+    readonly List<MappedFont> mapped = new();
 
     /// <summary>Waits for the fonts once; false when none could be read (labels are then not drawn).</summary>
     bool Ready()
@@ -413,5 +420,6 @@ public sealed class TextRenderer : IDisposable
     {
         try { loading.Wait(); } catch (AggregateException) { }
         system.Dispose();
+        lock (mapped) { foreach (var f in mapped) f.Dispose(); mapped.Clear(); }
     }
 }
