@@ -150,4 +150,29 @@ public sealed class ResizeTests(WindowSession session)
         foreach (var (label, ink) in new[] { ("Canvas/MainGame/target", (0x5b, 0x3a, 0x1e)), ("Canvas/MainGame/time", (0xd9, 0x48, 0x0f)) })
             Assert.InRange(Share(png, back, label, ink), 0.004, 0.6); // about 0.8 % at this size, 0 without glyphs
     }
+    [Theory]
+    [InlineData(540, 960, 0.0, 4.5)]   // two 475 x 500 copies of the 950 x 1000 photographs and the 2 MiB background
+    [InlineData(1080, 1920, 7.0, 9.3)] // shown twice as large: sharper copies (831 x 875), still below the files' 3.6 MiB each
+    public void The_spot_the_difference_photographs_are_kept_at_the_size_they_are_shown_at(int width, int height, double minMiB, double maxMiB)
+    {
+        var shot = Path.Combine(session.NewTempDir(), "find.png");
+        using var g = new LiveGame(session, "--stage", "FindGame", "--stats", "--exit-after", "10", "--screenshot", shot);
+        g.WaitForEvent("hideBanner"); // the loading stage has handed over: the window is up
+        g.WaitForStage("FindGame", 20).Dispose();
+        using var shown = width == 540 ? g.Dump() : g.Resize(width, height);
+        var run = g.WaitForExit(60);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var stats = g.Log.Split('\n').Last(l => l.Contains("stats: at exit", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(stats, @"own textures 3 \(([0-9.]+) MiB");
+        Assert.True(m.Success, stats);
+        Assert.InRange(double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), minMiB, maxMiB);
+        // Both photographs are drawn: the sky of the picture fills the top of each box.
+        var png = Png.Read(shot);
+        foreach (var box in new[] { "Canvas/Game/Panel/center/img_top", "Canvas/Game/Panel/center/img_bottom" })
+        {
+            var r = Screen(shown, box).Select(v => (int)Math.Round(v)).ToArray();
+            int sky = png.CountNear(r[0] + r[2] / 4, r[1] + 4, r[2] / 2, r[3] / 20, (0x78, 0xc8, 0xf8), 40);
+            Assert.True(sky > r[2] / 2 * (r[3] / 20) / 2, $"{box}: {sky} sky pixels");
+        }
+    }
 }

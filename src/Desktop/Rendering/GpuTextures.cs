@@ -6,20 +6,29 @@ using Texture = TinyQuest.Platform.Texture;
 
 namespace TinyQuest.Desktop.Rendering;
 
-/// <summary>Where a picture is on the GPU: a texture and the picture's rectangle in it.</summary>
-public sealed class GpuImage(Texture2D texture, Rectangle bounds, bool standIn)
+/// <summary>
+/// Where a picture is on the GPU: a texture and the picture's rectangle in it, and the texture pixels per picture pixel
+/// along each axis (below 1 for a large picture kept at the smaller size it is shown at).
+/// </summary>
+public sealed class GpuImage(Texture2D texture, Rectangle bounds, bool standIn, float scaleX = 1, float scaleY = 1)
 {
     public Texture2D Texture { get; } = texture;
     public Rectangle Bounds { get; } = bounds;
     /// <summary>The plain-colour and placeholder stand-ins, drawn whole whatever region the item names.</summary>
     public bool StandIn { get; } = standIn;
+    public float ScaleX { get; } = scaleX;
+    public float ScaleY { get; } = scaleY;
+    public bool Reduced => ScaleX < 1 || ScaleY < 1;
 }
 
 /// <summary>
 /// Turns the engine's textures into GPU pictures on first use and keeps them in <see cref="Texture.Handle"/>.
 /// Sprites from files up to <see cref="TextureAtlas.MaxPacked"/> pixels a side go into the shared atlas pages, which
 /// also hold the glyphs; larger pictures and pictures made from downloaded bytes get a texture of their own.
-/// Pictures are premultiplied on upload so that one blend state serves pictures and glyphs.
+/// Pictures are premultiplied on upload so that one blend state serves pictures and glyphs. A large picture shown
+/// smaller than its file (FindGame's photographs: 950 x 1000 pixels in boxes of 560 x 565 at 540 x 960) is kept at
+/// the size it is shown at, in steps of an eighth; when it is shown larger (a larger window, a zoom), a sharper copy
+/// is decoded on a worker thread and takes its place once ready.
 /// </summary>
 public sealed class GpuTextures : IDisposable
 {
@@ -71,11 +80,13 @@ public sealed class GpuTextures : IDisposable
         return new GpuImage(page, new Rectangle(at.X + 1, at.Y + 1, 2, 2), standIn: true);
     }
 
-    public GpuImage Get(Texture? texture)
+    /// <summary>The GPU picture of a texture, made on first use.</summary>
+    /// <param name="shown">Window pixels per picture pixel where it is drawn now: how sharp a large picture must be.</param>
+    public GpuImage Get(Texture? texture, float shown = 1)
     {
         if (texture == null || texture.IsWhite) return White;
         if (texture.Pixels != null) return Drawn(texture);
-        if (texture.Handle is GpuImage ready && !ready.Texture.IsDisposed) return ready;
+        if (texture.Handle is GpuImage ready && !ready.Texture.IsDisposed) return ready.Reduced ? Sharpen(texture, ready, shown) : ready;
         // Before the next large picture goes up, the decoded pixels of the one before it (garbage once uploaded) are
         // collected: the photographs of a level otherwise sat in memory twice over, as pixels and as textures.
         if (largeUploaded && !TextureAtlas.Packs(texture.Width, texture.Height))
@@ -86,7 +97,8 @@ public sealed class GpuTextures : IDisposable
         GpuImage result;
         try
         {
-            var picture = pending.Remove(texture, out var decoding) ? decoding.GetAwaiter().GetResult() : Decode(texture);
+            var picture = pending.Remove(texture, out var decoding) ? decoding.GetAwaiter().GetResult()
+                : Decode(texture, TextureAtlas.Packs(texture.Width, texture.Height) ? 1 : Resolution(shown));
             result = Upload(texture, picture, packable: texture.FilePath != null && texture.Data == null);
             Loaded++;
             if (!result.StandIn && result.Texture != Atlas.CurrentPage) largeUploaded = true;
@@ -158,8 +170,56 @@ public sealed class GpuTextures : IDisposable
         return image;
     }
 
-    /// <summary>Decoded, premultiplied RGBA pixels.</summary>
-    internal sealed record Picture(byte[] Pixels, int Width, int Height);
+    /// <summary>Decoded, premultiplied RGBA pixels, at <paramref name="ScaleX"/> x <paramref name="ScaleY"/> of the file's size.</summary>
+    internal sealed record Picture(byte[] Pixels, int Width, int Height, float ScaleX = 1, float ScaleY = 1);
+
+    /// <summary>
+    /// The share of its file's size a large picture is kept at, for <paramref name="shown"/> window pixels per picture
+    /// pixel: in eighths, rounded up; the whole file from 0.85 up, where a smaller copy would save little.
+    /// </summary>
+    public static float Resolution(float shown)
+    {
+        if (!(shown < 0.85f)) return 1; // NaN too
+        return Math.Max(1, MathF.Ceiling(shown * 8 - 1e-4f)) / 8;
+    }
+
+    /// <summary>Window pixels per logical pixel in the last frame drawn: how large the next stage's pictures will show.</summary>
+    public float ViewScale { get; set; } = 1;
+
+    // Sharper copies of reduced pictures being decoded.
+    readonly Dictionary<Texture, Task<Picture>> sharper = new();
+
+    /// <summary>A reduced picture as it is, or its sharper copy once that is decoded; asks for one when it is shown larger.</summary>
+    GpuImage Sharpen(Texture texture, GpuImage ready, float shown)
+    {
+        if (sharper.Remove(texture, out var decoding))
+        {
+            if (!decoding.IsCompleted)
+            {
+                sharper[texture] = decoding;
+                return ready;
+            }
+            Picture p;
+            try { p = decoding.GetAwaiter().GetResult(); }
+            catch (Exception e) // as in Get: the decoder throws plain exceptions
+            {
+                log.Write($"render: texture '{texture.Name}' cannot be decoded again ({e.Message}); keeping the smaller copy");
+                return ready;
+            }
+            if (p.ScaleX <= ready.ScaleX) return ready;
+            var gpu = ready.Texture;
+            owned.Remove(gpu);
+            fromFile.Remove(gpu);
+            gpu.Dispose();
+            var image = Upload(texture, p, packable: false);
+            largeUploaded = true;
+            texture.Handle = image;
+            return image;
+        }
+        float want = Resolution(shown);
+        if (want > ready.ScaleX * 1.01f) sharper[texture] = Task.Run(() => Decode(texture, want));
+        return ready;
+    }
 
     /// <summary>Pictures decoding on worker threads before there is a graphics device to take them.</summary>
     public sealed class Decodes
@@ -175,34 +235,52 @@ public sealed class GpuTextures : IDisposable
     {
         var ahead = new Decodes();
         var shown = new List<Texture>();
+        var need = new List<float>();
         var roots = engine.Scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Shown(roots[i], shown);
-        foreach (var t in shown)
-            if (t.Handle == null && !ahead.Pending.ContainsKey(t)) ahead.Pending[t] = Task.Run(() => Decode(t));
+        for (int i = 0; i < roots.Count; i++) Shown(roots[i], shown, need, 1);
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var (t, scale) = (shown[i], Resolution(need[i]));
+            if (t.Handle == null && !ahead.Pending.ContainsKey(t)) ahead.Pending[t] = Task.Run(() => Decode(t, scale));
+        }
         return ahead;
     }
 
-    /// <summary>The pictures from files or downloads that the active images under <paramref name="node"/> show.</summary>
-    static void Shown(Node node, List<Texture> into)
+    /// <summary>
+    /// The pictures from files or downloads that the active images under <paramref name="node"/> show, and for each
+    /// the window pixels per picture pixel it shows at as laid out now (1 for sliced pictures, whose corners show as
+    /// they are, and for pictures laid out smaller than a quarter, which may be growing into place).
+    /// </summary>
+    static void Shown(Node node, List<Texture> into, List<float> need, float viewScale)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Image { Sprite.Texture: var t } && !t.IsWhite && t.Pixels == null) into.Add(t);
+            if (comps[i] is Image { Sprite: { Texture: var t } sprite } && !t.IsWhite && t.Pixels == null)
+            {
+                into.Add(t);
+                var r = node.ScreenRect;
+                float f = sprite.HasBorder || sprite.Width <= 0 || sprite.Height <= 0 ? 1
+                    : viewScale * MathF.Max(r.Width / sprite.Width, r.Height / sprite.Height);
+                need.Add(f < 0.25f ? 1 : f);
+            }
         var kids = node.Children;
-        for (int i = 0; i < kids.Count; i++) Shown(kids[i], into);
+        for (int i = 0; i < kids.Count; i++) Shown(kids[i], into, need, viewScale);
     }
 
     // Pictures being decoded on worker threads; the first draw of each waits for its decoding and uploads it.
     readonly Dictionary<Texture, Task<Picture>> pending = new();
     readonly List<Texture> stale = new();
 
-    static Picture Decode(Texture texture)
+    /// <summary>Decodes a picture and, for a <paramref name="scale"/> below 1 of a large one, makes it that much smaller.</summary>
+    static Picture Decode(Texture texture, float scale = 1)
     {
         var bytes = texture.Data ?? File.ReadAllBytes(texture.FilePath!);
         var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
         TextureAtlas.Premultiply(image.Data);
-        return new Picture(image.Data, image.Width, image.Height);
+        if (scale >= 1 || TextureAtlas.Packs(image.Width, image.Height)) return new Picture(image.Data, image.Width, image.Height);
+        int w = Math.Max(1, (int)MathF.Round(image.Width * scale)), h = Math.Max(1, (int)MathF.Round(image.Height * scale));
+        return new Picture(PictureResize.Down(image.Data, image.Width, image.Height, w, h), w, h, (float)w / image.Width, (float)h / image.Height);
     }
 
     /// <summary>
@@ -212,8 +290,9 @@ public sealed class GpuTextures : IDisposable
     public void Prefetch(Engine engine)
     {
         shown.Clear();
+        need.Clear();
         var roots = engine.Scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Shown(roots[i], shown);
+        for (int i = 0; i < roots.Count; i++) Shown(roots[i], shown, need, ViewScale);
         // The first stage: nothing to let go yet, and its pictures may be decoding already (see DecodeAhead).
         if (prefetched)
         {
@@ -234,13 +313,18 @@ public sealed class GpuTextures : IDisposable
             CollectAll();
         }
         prefetched = true;
-        foreach (var t in shown)
-            if (t.Handle == null && !pending.ContainsKey(t)) pending[t] = Task.Run(() => Decode(t));
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var (t, scale) = (shown[i], Resolution(need[i]));
+            if (t.Handle == null && !pending.ContainsKey(t)) pending[t] = Task.Run(() => Decode(t, scale));
+        }
         shown.Clear();
+        need.Clear();
     }
 
     bool prefetched;
     readonly List<Texture> shown = new();
+    readonly List<float> need = new();
 
     // Pictures from files or downloads with a texture of their own, and the engine texture each was made from.
     readonly Dictionary<Texture2D, Texture> fromFile = new();
@@ -259,6 +343,7 @@ public sealed class GpuTextures : IDisposable
         {
             var source = fromFile[gpu];
             fromFile.Remove(gpu);
+            sharper.Remove(source);
             owned.Remove(gpu);
             if (source.Handle is GpuImage g && g.Texture == gpu) source.Handle = null;
             gpu.Dispose();
@@ -279,12 +364,13 @@ public sealed class GpuTextures : IDisposable
         t.SetData(p.Pixels);
         owned.Add(t);
         fromFile[t] = source;
-        return new GpuImage(t, new Rectangle(0, 0, t.Width, t.Height), false);
+        return new GpuImage(t, new Rectangle(0, 0, t.Width, t.Height), false, p.ScaleX, p.ScaleY);
     }
 
     public void Dispose()
     {
         pending.Clear();
+        sharper.Clear();
         fromFile.Clear();
         foreach (var t in owned) t.Dispose();
         owned.Clear();

@@ -61,6 +61,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Engine engine, in ScreenView view)
     {
         Watch(engine);
+        Textures.ViewScale = view.Scale;
         Textures.BeginFrame();
         int width = view.WindowWidth, height = view.WindowHeight;
         SceneDrawer.Build(engine, list, view.EngineToWindow);
@@ -132,25 +133,29 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawQuad(in DrawItem item, int height)
     {
-        var image = Textures.Get(item.Texture);
+        var m = item.Matrix;
+        var local = item.Local;
+        var s = item.Source;
+        float ax = MathF.Sqrt(m.A * m.A + m.B * m.B);
+        if (ax < 1e-6f) return;
+        // Window pixels per picture pixel: how sharp a large picture has to be here.
+        float shown = MathF.Max(ax * local.Width / MathF.Max(1, s.Width), MathF.Abs(m.Determinant / ax) * local.Height / MathF.Max(1, s.Height));
+        var image = Textures.Get(item.Texture, shown);
         var bounds = image.Bounds;
         Rectangle source;
         if (image.StandIn) source = bounds;
         else
         {
-            // The item's region of the picture, kept inside the picture so that a packed one never shows its neighbours.
-            var s = item.Source;
-            int x0 = Math.Clamp((int)MathF.Round(s.X), 0, bounds.Width), y0 = Math.Clamp((int)MathF.Round(s.Y), 0, bounds.Height);
-            int x1 = Math.Clamp((int)MathF.Round(s.X) + (int)MathF.Round(s.Width), 0, bounds.Width);
-            int y1 = Math.Clamp((int)MathF.Round(s.Y) + (int)MathF.Round(s.Height), 0, bounds.Height);
+            // The item's region of the picture (in texture pixels: a large picture may be kept smaller than its file),
+            // kept inside the picture so that a packed one never shows its neighbours.
+            float kx = image.ScaleX, ky = image.ScaleY;
+            int x0 = Math.Clamp((int)MathF.Round(s.X * kx), 0, bounds.Width), y0 = Math.Clamp((int)MathF.Round(s.Y * ky), 0, bounds.Height);
+            int x1 = Math.Clamp((int)MathF.Round(s.X * kx) + (int)MathF.Round(s.Width * kx), 0, bounds.Width);
+            int y1 = Math.Clamp((int)MathF.Round(s.Y * ky) + (int)MathF.Round(s.Height * ky), 0, bounds.Height);
             if (x1 <= x0 || y1 <= y0) return;
             source = new Rectangle(bounds.X + x0, bounds.Y + y0, x1 - x0, y1 - y0);
         }
         float sw = source.Width, sh = source.Height;
-        var m = item.Matrix;
-        var local = item.Local;
-        float ax = MathF.Sqrt(m.A * m.A + m.B * m.B);
-        if (ax < 1e-6f) return;
         // The texture's top-left corner is the rectangle's top-left corner (y up locally).
         var corner = m.Apply(new Vec2(local.X, local.YMax));
         var position = new Vector2(corner.X, height - corner.Y);
