@@ -48,6 +48,8 @@ public sealed class MonoGameAudio : IAudioOutput
             if (count == 0) throw new InvalidOperationException("no samples");
             var effect = new SoundEffect(pcm, 0, count, clip.SampleRate, (AudioChannels)clip.Channels, 0, 0) { Name = clip.Name };
             clip.Handle = effect;
+            // OpenAL copied the samples into its buffer: a second copy (a music loop is 0.7 MiB) would stay resident.
+            clip.ReleasePcm();
             return effect;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)

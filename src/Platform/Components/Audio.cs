@@ -13,8 +13,10 @@ public sealed class AudioClip
     public int Channels { get; }
     /// <summary>Samples per channel.</summary>
     public int SampleCount { get; }
-    /// <summary>Interleaved little-endian 16-bit samples.</summary>
-    public byte[]? Pcm { get; }
+    /// <summary>Interleaved little-endian 16-bit samples; null once the sound device holds its own copy.</summary>
+    public byte[]? Pcm { get; private set; }
+    /// <summary>Lets the samples go: the output that made <see cref="Handle"/> from them keeps a copy of its own.</summary>
+    public void ReleasePcm() => Pcm = null;
     public float Length => SampleRate > 0 ? (float)SampleCount / SampleRate : 0f;
     /// <summary>Backend sound object.</summary>
     public object? Handle { get; set; }
