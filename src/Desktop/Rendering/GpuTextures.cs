@@ -59,6 +59,9 @@ public sealed class GpuTextures : IDisposable
     /// </summary>
     public void BeginFrame()
     {
+        // Textures replaced by sharper copies during the last frame: its sprite batch may still have drawn them.
+        foreach (var t in retired) t.Dispose();
+        retired.Clear();
         if (!Atlas.BeginFrame()) return;
         White = Block(255, 255, 255);
         Placeholder = Block(200, 200, 200);
@@ -186,8 +189,9 @@ public sealed class GpuTextures : IDisposable
     /// <summary>Window pixels per logical pixel in the last frame drawn: how large the next stage's pictures will show.</summary>
     public float ViewScale { get; set; } = 1;
 
-    // Sharper copies of reduced pictures being decoded.
+    // Sharper copies of reduced pictures being decoded, and the textures they replaced in this frame.
     readonly Dictionary<Texture, Task<Picture>> sharper = new();
+    readonly List<Texture2D> retired = new();
 
     /// <summary>A reduced picture as it is, or its sharper copy once that is decoded; asks for one when it is shown larger.</summary>
     GpuImage Sharpen(Texture texture, GpuImage ready, float shown)
@@ -210,7 +214,7 @@ public sealed class GpuTextures : IDisposable
             var gpu = ready.Texture;
             owned.Remove(gpu);
             fromFile.Remove(gpu);
-            gpu.Dispose();
+            retired.Add(gpu); // disposed before the next frame: this frame's batch may hold it already
             var image = Upload(texture, p, packable: false);
             largeUploaded = true;
             texture.Handle = image;
@@ -371,6 +375,8 @@ public sealed class GpuTextures : IDisposable
     {
         pending.Clear();
         sharper.Clear();
+        foreach (var t in retired) t.Dispose();
+        retired.Clear();
         fromFile.Clear();
         foreach (var t in owned) t.Dispose();
         owned.Clear();

@@ -21,7 +21,7 @@ public sealed unsafe class MappedFont : IFontSource
     readonly stbtt_fontinfo font = new();
     readonly int ascent, descent, lineHeight;
     readonly Dictionary<int, int> kernings = new();
-    bool disposed;
+    bool disposed, acquired;
 
     MappedFont(string path)
     {
@@ -33,11 +33,12 @@ public sealed unsafe class MappedFont : IFontSource
             view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
             byte* p = null;
             view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+            acquired = true;
             data = p + view.PointerOffset;
             Length = length;
             var bytes = new ReadOnlySpan<byte>(data, checked((int)length));
             int offset = FontFile.ChooseFace(bytes);
-            // The reader trusts the tables it finds; the character map read first checks the file's layout.
+            // The reader trusts the tables it finds: first check that they lie inside the file.
             FontFile.FaceTables(bytes, offset);
             if (stbtt_InitFont(font, data, offset) == 0) throw new InvalidDataException("the font reader does not take this file");
             int a, d, gap;
@@ -116,7 +117,7 @@ public sealed unsafe class MappedFont : IFontSource
     {
         if (view != null)
         {
-            view.SafeMemoryMappedViewHandle.ReleasePointer();
+            if (acquired) view.SafeMemoryMappedViewHandle.ReleasePointer();
             view.Dispose();
         }
         file.Dispose();
