@@ -192,6 +192,8 @@ public sealed class GpuTextures : IDisposable
     // Sharper copies of reduced pictures being decoded, and the textures they replaced in this frame.
     readonly Dictionary<Texture, Task<Picture>> sharper = new();
     readonly List<Texture2D> retired = new();
+    // Pictures whose file could not be decoded again: they keep the copy they have.
+    readonly HashSet<Texture> unsharpened = new();
 
     /// <summary>A reduced picture as it is, or its sharper copy once that is decoded; asks for one when it is shown larger.</summary>
     GpuImage Sharpen(Texture texture, GpuImage ready, float shown)
@@ -208,6 +210,7 @@ public sealed class GpuTextures : IDisposable
             catch (Exception e) // as in Get: the decoder throws plain exceptions
             {
                 log.Write($"render: texture '{texture.Name}' cannot be decoded again ({e.Message}); keeping the smaller copy");
+                unsharpened.Add(texture);
                 return ready;
             }
             if (p.ScaleX <= ready.ScaleX) return ready;
@@ -221,9 +224,12 @@ public sealed class GpuTextures : IDisposable
             return image;
         }
         float want = Resolution(shown);
-        if (want > ready.ScaleX * 1.01f) sharper[texture] = Task.Run(() => Decode(texture, want));
+        if (want > ready.ScaleX * 1.01f && !unsharpened.Contains(texture)) sharper[texture] = DecodeLater(texture, want);
         return ready;
     }
+
+    // Apart from the frame's path: a lambda there would allocate its captures on every call.
+    static Task<Picture> DecodeLater(Texture texture, float scale) => Task.Run(() => Decode(texture, scale));
 
     /// <summary>Pictures decoding on worker threads before there is a graphics device to take them.</summary>
     public sealed class Decodes
