@@ -198,13 +198,10 @@ public sealed class GpuTextures : IDisposable
     /// <summary>A reduced picture as it is, or its sharper copy once that is decoded; asks for one when it is shown larger.</summary>
     GpuImage Sharpen(Texture texture, GpuImage ready, float shown)
     {
-        if (sharper.Remove(texture, out var decoding))
+        if (sharper.TryGetValue(texture, out var decoding))
         {
-            if (!decoding.IsCompleted)
-            {
-                sharper[texture] = decoding;
-                return ready;
-            }
+            if (!decoding.IsCompleted) return ready;
+            sharper.Remove(texture);
             Picture p;
             try { p = decoding.GetAwaiter().GetResult(); }
             catch (Exception e) // as in Get: the decoder throws plain exceptions
