@@ -132,6 +132,7 @@ public sealed class WindowTour : XnaGame
         if (replay != null) replay.Draw(device, rawBatch);
         else renderer.Draw(engine, width, height);
         drawEnd = Stopwatch.GetTimestamp();
+        if (replay == null) renderer.FrameShown();
         drawTicks = drawEnd - t0;
         drawBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         drawMetrics = device.Metrics - m0;

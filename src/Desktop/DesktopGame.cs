@@ -351,6 +351,7 @@ public sealed class DesktopGame : XnaGame
     protected override void EndDraw()
     {
         base.EndDraw();
+        renderer?.FrameShown();
         if (!shownOnce)
         {
             shownOnce = true;
@@ -358,6 +359,7 @@ public sealed class DesktopGame : XnaGame
             // probing, with the process's standard error silenced meanwhile) slowed that frame down, and no start-up
             // failure can need standard error any more. Sounds asked for until then start when it is open.
             audio?.Open();
+            StartupWorker.WarmUpLater();
         }
         if (firstFrameShown || !options.Stats) return;
         // Whole-process start-up, for tools that time it: the wall clock (Unix milliseconds) once the first frame is shown.

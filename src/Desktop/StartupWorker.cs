@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.ExceptionServices;
 using TinyQuest.Desktop.Audio;
 using TinyQuest.Desktop.Rendering;
@@ -75,9 +74,6 @@ sealed class StartupWorker
 
     void Run()
     {
-        // Code the worker needs later (the stage layout parser, the script types) is loaded and compiled beside it
-        // meanwhile, on a thread of its own.
-        new Thread(() => WarmUp(assetsRoot, Program.ScriptAssemblies)) { IsBackground = true, Name = "start-up warm-up" }.Start();
         try
         {
             var e = new Engine(new EngineOptions
@@ -117,20 +113,11 @@ sealed class StartupWorker
     }
 
     /// <summary>
-    /// Loads and initialises code only, in the order the worker comes to it: no file is written and no data is kept.
-    /// A fault here is left to the real use of the same code, which reports it where it belongs (a broken loading
-    /// stage, for one).
+    /// Once the first frame is on screen: loads and compiles, on a thread of its own, the code that saves the
+    /// preferences, so that the first save (a round's progress) does not hold up its frame. Nothing is written and no
+    /// data is kept. Not started while the window opens: every thread busy beside the main thread then slows the
+    /// driver's start, by more than the warm-up saved the worker.
     /// </summary>
-    static void WarmUp(string assetsRoot, Assembly[] scripts)
-    {
-        try
-        {
-            var stage = Path.Combine(assetsRoot, "stages", DesktopOptions.FirstStage + ".json");
-            if (File.Exists(stage)) StageLayout.Parse(File.ReadAllText(stage), stage);
-            foreach (var a in scripts) a.GetTypes();
-            // The preferences' writer, for the first save.
-            Prefs.WarmUp();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or LayoutException or ReflectionTypeLoadException) { }
-    }
+    public static void WarmUpLater() =>
+        new Thread(Prefs.WarmUp) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal }.Start();
 }

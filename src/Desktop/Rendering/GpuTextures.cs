@@ -368,7 +368,8 @@ public sealed class GpuTextures : IDisposable
     {
         if (packable && Atlas.TryPack(p.Pixels, p.Width, p.Height, out var page, out var bounds)) return new GpuImage(page, bounds, false);
         var t = new Texture2D(device, p.Width, p.Height);
-        t.SetData(p.Pixels);
+        // The overload every other upload uses: each overload of MonoGame's generic SetData is compiled on first use.
+        t.SetData(0, null, p.Pixels, 0, p.Pixels.Length);
         owned.Add(t);
         fromFile[t] = source;
         return new GpuImage(t, new Rectangle(0, 0, t.Width, t.Height), false, p.ScaleX, p.ScaleY);

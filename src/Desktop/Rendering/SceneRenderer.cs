@@ -96,8 +96,13 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         batch.End();
-        Textures.AfterFrame();
     }
+
+    /// <summary>
+    /// Called once the frame is on screen (after the buffers are swapped): the decoded pixels of the large pictures
+    /// it uploaded are collected then, instead of holding up the frame before it is shown.
+    /// </summary>
+    public void FrameShown() => Textures.AfterFrame();
 
     Rectangle screen;
 

@@ -28,9 +28,9 @@ public sealed class Prefs
     public int SaveCount { get; private set; }
 
     /// <summary>
-    /// Runs the reading code once over a small document in memory, touching no file and no store, so that the first
-    /// real read and save find System.Text.Json loaded and initialised (its first use costs tens of milliseconds). Safe on any
-    /// thread: the program calls it on a worker while its window opens.
+    /// Runs the reading and writing code once over a small document in memory, touching no file and no store, so that
+    /// the first real save finds it loaded and compiled (its first use costs tens of milliseconds). Safe on any thread:
+    /// the program calls it on a thread of its own once its first frame is shown.
     /// </summary>
     public static void WarmUp()
     {
