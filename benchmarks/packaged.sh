@@ -25,6 +25,8 @@ game=$(echo "$work"/TinyQuest-*-linux-x64/TinyQuest)
 dotnet publish benchmarks/BareWindow/BareWindow.csproj -r linux-x64 $(bash tools/package.sh --publish-flags) \
   --disable-build-servers -nologo -v q -o "$work/bare" >/dev/null
 dotnet build -c Release benchmarks/TinyQuest.Benchmarks -v q -nologo >/dev/null
+# The packages just written (a few hundred MB) go to disk before anything is timed, not while it is.
+sync
 
 Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" 2>/dev/null &
 xvfb=$!

@@ -30,10 +30,19 @@ public static partial class Packaged
         var b = new Figures(new(), new(), new());
         // The tour opens seven stages after the menu, a turn each; the loading stage takes two seconds first.
         double tourSeconds = 2 + 8 * tour + 1;
+        // Start-up first, in pairs whose order alternates: a program started right after a pause or after another
+        // program's long run starts 20 to 30 ms slower on a shared machine, and with a fixed order (each start-up
+        // following the other program's tour) one of the two always had that turn.
         for (int i = 0; i < repeat; i++)
         {
-            g.StartMs.Add(Once(game, "--stats", "--exit-after", "1").StartMs);
-            b.StartMs.Add(Once(bare, "--exit-after", "1").StartMs);
+            void Game() => g.StartMs.Add(Once(game, "--stats", "--exit-after", "1").StartMs);
+            void Bare() => b.StartMs.Add(Once(bare, "--exit-after", "1").StartMs);
+            if (i % 2 == 0) { Game(); Bare(); }
+            else { Bare(); Game(); }
+        }
+        // Then memory, taking turns.
+        for (int i = 0; i < repeat; i++)
+        {
             var gm = Once(game, "--stats", "--tour", tour.ToString(CultureInfo.InvariantCulture), "--exit-after", "60");
             g.PeakMiB.Add(gm.PeakMiB);
             if (i == repeat - 1) g.Stats.AddRange(gm.Stats);
