@@ -119,5 +119,10 @@ sealed class StartupWorker
     /// driver's start, by more than the warm-up saved the worker.
     /// </summary>
     public static void WarmUpLater() =>
-        new Thread(Prefs.WarmUp) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal }.Start();
+        new Thread(() =>
+        {
+            // A fault here is left to the first real save, which reports it where it belongs; it must not end the game.
+            try { Prefs.WarmUp(); }
+            catch (Exception) { }
+        }) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal }.Start();
 }
