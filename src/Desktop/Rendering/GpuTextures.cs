@@ -43,8 +43,7 @@ public sealed class GpuTextures : IDisposable
         this.log = log;
         if (ahead != null) foreach (var (texture, decoding) in ahead.Pending) pending[texture] = decoding;
         Atlas = new TextureAtlas(device);
-        White = Block(255, 255, 255);
-        Placeholder = Block(200, 200, 200);
+        MakeBlocks();
     }
 
     public TextureAtlas Atlas { get; }
@@ -63,8 +62,7 @@ public sealed class GpuTextures : IDisposable
         foreach (var t in retired) t.Dispose();
         retired.Clear();
         if (!Atlas.BeginFrame()) return;
-        White = Block(255, 255, 255);
-        Placeholder = Block(200, 200, 200);
+        MakeBlocks();
         log.Write($"render: the first atlas page is full; sprites and glyphs are packed again into a {TextureAtlas.PageSize} x {TextureAtlas.PageHeight} page");
     }
     /// <summary>Pictures loaded so far, packed or on their own.</summary>
@@ -73,6 +71,13 @@ public sealed class GpuTextures : IDisposable
     public int Separate => owned.Count;
     /// <summary>Bytes of the pictures with a texture of their own (4 a pixel).</summary>
     public long SeparateBytes { get { long n = 0; foreach (var t in owned) n += 4L * t.Width * t.Height; return n; } }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(White), nameof(Placeholder))]
+    void MakeBlocks()
+    {
+        White = Block(255, 255, 255);
+        Placeholder = Block(200, 200, 200);
+    }
 
     /// <summary>A 4×4 block of one opaque colour in the atlas; quads use its middle 2×2, which filtering cannot leave.</summary>
     GpuImage Block(byte r, byte g, byte b)
@@ -245,12 +250,18 @@ public sealed class GpuTextures : IDisposable
         var need = new List<float>();
         var roots = engine.Scene.Roots;
         for (int i = 0; i < roots.Count; i++) Shown(roots[i], shown, need, 1);
+        StartDecoding(shown, need, ahead.Pending);
+        return ahead;
+    }
+
+    /// <summary>Starts decoding, on worker threads, each shown picture without a texture that is not decoding already.</summary>
+    static void StartDecoding(List<Texture> shown, List<float> need, Dictionary<Texture, Task<Picture>> into)
+    {
         for (int i = 0; i < shown.Count; i++)
         {
             var (t, scale) = (shown[i], Resolution(need[i]));
-            if (t.Handle == null && !ahead.Pending.ContainsKey(t)) ahead.Pending[t] = Task.Run(() => Decode(t, scale));
+            if (t.Handle == null && !into.ContainsKey(t)) into[t] = Task.Run(() => Decode(t, scale));
         }
-        return ahead;
     }
 
     /// <summary>
@@ -320,11 +331,7 @@ public sealed class GpuTextures : IDisposable
             CollectAll();
         }
         prefetched = true;
-        for (int i = 0; i < shown.Count; i++)
-        {
-            var (t, scale) = (shown[i], Resolution(need[i]));
-            if (t.Handle == null && !pending.ContainsKey(t)) pending[t] = Task.Run(() => Decode(t, scale));
-        }
+        StartDecoding(shown, need, pending);
         shown.Clear();
         need.Clear();
     }
