@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using TinyQuest.Desktop.Native;
 using TinyQuest.Platform;
@@ -21,10 +22,13 @@ public sealed class WindowInput : IDisposable
     readonly record struct Raw(Kind Kind, float X, float Y, float Wheel, double Time);
 
     readonly object gate = new();
-    readonly List<Raw> queue = new();
-    readonly List<Raw> taken = new();
+    // Events queued since the last frame, and the last frame's, swapped by Feed. Plain arrays: a generic collection of
+    // this assembly's own struct is compiled when first used, which the first frame waited for.
+    Raw[] queue = new Raw[64], taken = new Raw[64];
+    int queued;
     readonly Stopwatch clock;
-    readonly Sdl.EventFilter filter;
+    // This object as SDL's event watch sees it (its user data), while it watches.
+    GCHandle self;
     bool watching;
     long finger = long.MinValue; // the finger that is the pointer, or none
     float lastX = float.NaN, lastY = float.NaN;
@@ -36,7 +40,6 @@ public sealed class WindowInput : IDisposable
     public WindowInput(Stopwatch clock)
     {
         this.clock = clock;
-        filter = OnEvent;
     }
 
     /// <summary>Window size in pixels, for touch positions (SDL reports them as fractions of the window).</summary>
@@ -48,26 +51,30 @@ public sealed class WindowInput : IDisposable
     public int Dropped { get; private set; }
 
     /// <summary>Starts watching SDL's events; false (with the reason in <paramref name="error"/>) when SDL cannot be reached.</summary>
-    public bool Start(out string? error)
+    public unsafe bool Start(out string? error)
     {
         error = null;
+        if (watching) return true;
+        self = GCHandle.Alloc(this);
         try
         {
-            Sdl.AddEventWatch(filter, IntPtr.Zero);
+            Sdl.AddEventWatch(&OnEvent, GCHandle.ToIntPtr(self));
             watching = true;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            self.Free();
             error = e.Message;
             return false;
         }
     }
 
     /// <summary>Runs on the thread that queues SDL's events (the window's): copies what matters and lets the event through.</summary>
-    int OnEvent(IntPtr userdata, IntPtr e)
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static int OnEvent(IntPtr userdata, IntPtr e)
     {
-        try { Take(e); }
+        try { if (GCHandle.FromIntPtr(userdata).Target is WindowInput input) input.Take(e); }
         catch (Exception) { } // never let an exception unwind into SDL
         return 1;
     }
@@ -133,7 +140,19 @@ public sealed class WindowInput : IDisposable
         }
     }
 
-    void Add(Raw r) { lock (gate) queue.Add(r); }
+    void Add(Raw r)
+    {
+        lock (gate)
+        {
+            if (queued == queue.Length)
+            {
+                var more = new Raw[queue.Length * 2];
+                Array.Copy(queue, more, queued);
+                queue = more;
+            }
+            queue[queued++] = r;
+        }
+    }
 
     /// <summary>For a window without SDL events: the pointer as polled once a frame, turned into the same events.</summary>
     public void Poll(int x, int y, bool pressed)
@@ -164,13 +183,16 @@ public sealed class WindowInput : IDisposable
             stageFresh = false;
             guardUntil = now + StageGuardSeconds;
         }
+        int count;
         lock (gate)
         {
-            taken.AddRange(queue);
-            queue.Clear();
+            (queue, taken) = (taken, queue);
+            count = queued;
+            queued = 0;
         }
-        foreach (var r in taken)
+        for (int i = 0; i < count; i++)
         {
+            ref readonly var r = ref taken[i];
             var p = view.WindowToEngine(r.X, r.Y);
             switch (r.Kind)
             {
@@ -193,14 +215,17 @@ public sealed class WindowInput : IDisposable
                     break;
             }
         }
-        taken.Clear();
     }
 
     public void Dispose()
     {
         if (!watching) return;
         watching = false;
-        try { Sdl.DelEventWatch(filter, IntPtr.Zero); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        unsafe
+        {
+            try { Sdl.DelEventWatch(&OnEvent, GCHandle.ToIntPtr(self)); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        self.Free();
     }
 }

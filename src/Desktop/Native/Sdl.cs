@@ -27,14 +27,13 @@ static class Sdl
         });
     }
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    public delegate int EventFilter(IntPtr userdata, IntPtr sdlEvent);
-
+    // The filter is a plain C function pointer (a static method callable from C): a delegate would need marshalling
+    // code made at run time on first use.
     [DllImport(Library, EntryPoint = "SDL_AddEventWatch", CallingConvention = CallingConvention.Cdecl)]
-    public static extern void AddEventWatch(EventFilter filter, IntPtr userdata);
+    public static extern unsafe void AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
 
     [DllImport(Library, EntryPoint = "SDL_DelEventWatch", CallingConvention = CallingConvention.Cdecl)]
-    public static extern void DelEventWatch(EventFilter filter, IntPtr userdata);
+    public static extern unsafe void DelEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
 
     [DllImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver", CallingConvention = CallingConvention.Cdecl)]
     static extern IntPtr GetCurrentVideoDriverNative();

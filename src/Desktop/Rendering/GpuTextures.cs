@@ -246,20 +246,22 @@ public sealed class GpuTextures : IDisposable
     public static Decodes DecodeAhead(Engine engine)
     {
         var ahead = new Decodes();
-        var shown = new List<Texture>();
-        var need = new List<float>();
+        var shown = new ValueList<ShownPicture>();
         var roots = engine.Scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Shown(roots[i], shown, need, 1);
-        StartDecoding(shown, need, ahead.Pending);
+        for (int i = 0; i < roots.Count; i++) Shown(roots[i], shown, 1);
+        StartDecoding(shown, ahead.Pending);
         return ahead;
     }
 
+    /// <summary>A picture an image shows, and the window pixels per picture pixel it shows at.</summary>
+    readonly record struct ShownPicture(Texture Texture, float Scale);
+
     /// <summary>Starts decoding, on worker threads, each shown picture without a texture that is not decoding already.</summary>
-    static void StartDecoding(List<Texture> shown, List<float> need, Dictionary<Texture, Task<Picture>> into)
+    static void StartDecoding(ValueList<ShownPicture> shown, Dictionary<Texture, Task<Picture>> into)
     {
         for (int i = 0; i < shown.Count; i++)
         {
-            var (t, scale) = (shown[i], Resolution(need[i]));
+            var (t, scale) = (shown[i].Texture, Resolution(shown[i].Scale));
             if (t.Handle == null && !into.ContainsKey(t)) into[t] = Task.Run(() => Decode(t, scale));
         }
     }
@@ -269,21 +271,20 @@ public sealed class GpuTextures : IDisposable
     /// the window pixels per picture pixel it shows at as laid out now (1 for sliced pictures, whose corners show as
     /// they are, and for pictures laid out smaller than a quarter, which may be growing into place).
     /// </summary>
-    static void Shown(Node node, List<Texture> into, List<float> need, float viewScale)
+    static void Shown(Node node, ValueList<ShownPicture> into, float viewScale)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Image { Sprite: { Texture: var t } sprite } && !t.IsWhite && t.Pixels == null)
             {
-                into.Add(t);
                 var r = node.ScreenRect;
                 float f = sprite.HasBorder || sprite.Width <= 0 || sprite.Height <= 0 ? 1
                     : viewScale * MathF.Max(r.Width / sprite.Width, r.Height / sprite.Height);
-                need.Add(f < 0.25f ? 1 : f);
+                into.Add(new ShownPicture(t, f < 0.25f ? 1 : f));
             }
         var kids = node.Children;
-        for (int i = 0; i < kids.Count; i++) Shown(kids[i], into, need, viewScale);
+        for (int i = 0; i < kids.Count; i++) Shown(kids[i], into, viewScale);
     }
 
     // Pictures being decoded on worker threads; the first draw of each waits for its decoding and uploads it.
@@ -308,9 +309,8 @@ public sealed class GpuTextures : IDisposable
     public void Prefetch(Engine engine)
     {
         shown.Clear();
-        need.Clear();
         var roots = engine.Scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Shown(roots[i], shown, need, ViewScale);
+        for (int i = 0; i < roots.Count; i++) Shown(roots[i], shown, ViewScale);
         // The first stage: nothing to let go yet, and its pictures may be decoding already (see DecodeAhead).
         if (prefetched)
         {
@@ -323,7 +323,7 @@ public sealed class GpuTextures : IDisposable
                 stale.Clear();
             }
             inUse.Clear();
-            foreach (var t in shown) inUse.Add(t);
+            for (int i = 0; i < shown.Count; i++) inUse.Add(shown[i].Texture);
             Release();
             // What the last stage left (its nodes, the pictures decoded for it) goes before this stage's pictures are
             // decoded, so that they take its place instead of adding to it: one full collection of a small heap, a
@@ -331,14 +331,12 @@ public sealed class GpuTextures : IDisposable
             CollectAll();
         }
         prefetched = true;
-        StartDecoding(shown, need, pending);
+        StartDecoding(shown, pending);
         shown.Clear();
-        need.Clear();
     }
 
     bool prefetched;
-    readonly List<Texture> shown = new();
-    readonly List<float> need = new();
+    readonly ValueList<ShownPicture> shown = new();
 
     // Pictures from files or downloads with a texture of their own, and the engine texture each was made from.
     readonly Dictionary<Texture2D, Texture> fromFile = new();
@@ -375,8 +373,9 @@ public sealed class GpuTextures : IDisposable
     {
         if (packable && Atlas.TryPack(p.Pixels, p.Width, p.Height, out var page, out var bounds)) return new GpuImage(page, bounds, false);
         var t = new Texture2D(device, p.Width, p.Height);
-        // The overload every other upload uses: each overload of MonoGame's generic SetData is compiled on first use.
-        t.SetData(0, null, p.Pixels, 0, p.Pixels.Length);
+        // The overload and the path every other upload takes (a rectangle, not null): each of MonoGame's generic SetData
+        // paths is compiled on first use.
+        t.SetData(0, new Rectangle(0, 0, p.Width, p.Height), p.Pixels, 0, p.Pixels.Length);
         owned.Add(t);
         fromFile[t] = source;
         return new GpuImage(t, new Rectangle(0, 0, t.Width, t.Height), false, p.ScaleX, p.ScaleY);

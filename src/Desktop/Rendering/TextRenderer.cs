@@ -20,7 +20,7 @@ public sealed class TextLayout
     public float LineSpacing;
     /// <summary>The text that was laid out (the label's text without carriage returns); lines are ranges of it.</summary>
     public string Text = "";
-    public readonly List<TextLine> Lines = new();
+    public readonly ValueList<TextLine> Lines = new();
     public float LineHeight;
     public float TotalHeight;
 
@@ -30,6 +30,7 @@ public sealed class TextLayout
 
 /// <summary>One line of a laid-out text: a range of <see cref="TextLayout.Text"/> and its width in font pixels.</summary>
 public readonly record struct TextLine(int Start, int Length, float Width);
+
 
 /// <summary>
 /// Draws labels with the bundled font and a system fallback for characters it lacks. Text is laid out inside the

@@ -16,7 +16,10 @@ public sealed class PlayClock : Behaviour
     const float SaveEvery = 30f;
     const int KeepDays = 60;
 
-    readonly SortedDictionary<string, double> days = new(StringComparer.Ordinal);
+    // Seconds played by day ("yyyy-MM-dd"), sorted when saved. A class for each day's count, so that the frame's tick
+    // adds in place; a generic collection of a value type would be compiled when first used, in the first frame.
+    sealed class Played { public double Seconds; }
+    readonly Dictionary<string, Played> days = new(StringComparer.Ordinal);
     string? path;
     float sinceSave;
     /// <summary>The clock's idea of today; tests set it.</summary>
@@ -40,7 +43,7 @@ public sealed class PlayClock : Behaviour
     static string Key(DateTime d) => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     /// <summary>Seconds played on a day.</summary>
-    public double SecondsOn(DateTime day) => days.TryGetValue(Key(day.Date), out var s) ? s : 0;
+    public double SecondsOn(DateTime day) => days.TryGetValue(Key(day.Date), out var p) ? p.Seconds : 0;
 
     /// <summary>Whole minutes played today.</summary>
     public int MinutesToday => (int)(SecondsOn(Today()) / 60);
@@ -60,7 +63,8 @@ public sealed class PlayClock : Behaviour
         // The day's key is made once a day, so a frame's tick allocates nothing.
         var today = Today();
         if (today != keyDay || dayKey == null) { keyDay = today; dayKey = Key(today); }
-        days[dayKey] = (days.TryGetValue(dayKey, out var s) ? s : 0) + seconds;
+        if (!days.TryGetValue(dayKey, out var played)) days[dayKey] = played = new Played();
+        played.Seconds += seconds;
     }
 
     DateTime keyDay;
@@ -86,10 +90,15 @@ public sealed class PlayClock : Behaviour
     public void Save()
     {
         sinceSave = 0;
-        while (days.Count > KeepDays) days.Remove(days.Keys.First());
+        var keys = new string[days.Count];
+        days.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        // The oldest days beyond the last KeepDays are forgotten.
+        int first = Math.Max(0, keys.Length - KeepDays);
+        for (int i = 0; i < first; i++) days.Remove(keys[i]);
         if (path == null) return;
         var o = new JsonObject();
-        foreach (var (k, v) in days) o[k] = Math.Round(v, 1);
+        for (int i = first; i < keys.Length; i++) o[keys[i]] = Math.Round(days[keys[i]].Seconds, 1);
         AtomicFile.TryWrite(path, new JsonObject { ["days"] = o }.ToJsonString(), Engine.Log, "playtime");
     }
 
@@ -99,7 +108,7 @@ public sealed class PlayClock : Behaviour
         try
         {
             if (JsonNode.Parse(File.ReadAllText(path))?["days"] is JsonObject o)
-                foreach (var (k, v) in o) if (v != null) days[k] = v.GetValue<double>();
+                foreach (var (k, v) in o) if (v != null) days[k] = new Played { Seconds = v.GetValue<double>() };
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
         {

@@ -352,7 +352,7 @@ public sealed class Engine : IDisposable
         Web.Poll();
         // A host message (a reward) reaches the game once the host no longer covers it.
         if (gameTime) DeliverMessages();
-        Events.Process(Input.BeginFrame());
+        Events.Process(Input.BeginFrame(out int pointerEvents), pointerEvents);
         if (!IsSuspended && Input.GetKeyDown(Key.Escape)) PressBack();
 
         // Start walk: a script added during it (by a Start) is started in this same walk.

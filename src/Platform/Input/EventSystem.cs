@@ -19,10 +19,11 @@ public sealed class EventSystem
     public Node? LastPressTarget { get; private set; }
     public bool IsDragging => dragging;
 
-    internal void Process(List<InputState.PointerInput> events)
+    internal void Process(InputState.PointerInput[] events, int count)
     {
-        foreach (var e in events)
+        for (int i = 0; i < count; i++)
         {
+            var e = events[i];
             switch (e.Kind)
             {
                 case InputState.PointerKind.Down: Down(e.Position); break;

@@ -3,54 +3,95 @@ namespace TinyQuest.Platform;
 public enum Key { Escape, Left, Right, Up, Down, Enter, Space, F11, F12, Y, N, Backspace }
 
 /// <summary>Keys and the pointer (mouse and touch as one). Events are queued by the backend and applied at frame start.</summary>
+/// <remarks>
+/// Plain arrays and bit sets rather than generic collections: a generic collection of the engine's own structs or
+/// enums is compiled when first used, and the first frames waited for it.
+/// </remarks>
 public sealed class InputState
 {
     internal enum PointerKind { Down, Move, Up, Wheel }
     internal readonly record struct PointerInput(PointerKind Kind, Vec2 Position, float Wheel);
+    readonly record struct KeyChange(Key Key, bool Down);
 
     readonly object gate = new();
-    readonly List<PointerInput> pending = new();
-    readonly List<PointerInput> frameEvents = new();
-    readonly List<(Key Key, bool Down)> pendingKeys = new();
-    readonly HashSet<Key> held = new();
-    readonly HashSet<Key> downThisFrame = new();
-    readonly HashSet<Key> upThisFrame = new();
+    // Pointer events queued by the backend, and this frame's, swapped at frame start.
+    PointerInput[] pending = new PointerInput[16], frameEvents = new PointerInput[16];
+    int pendingCount;
+    KeyChange[] pendingKeys = new KeyChange[8];
+    int pendingKeyCount;
+    // One bit a key.
+    uint held, downThisFrame, upThisFrame;
 
     public Vec2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     public float WheelThisFrame { get; private set; }
 
     // Backend side (any thread).
-    public void PointerDown(Vec2 screen) { lock (gate) pending.Add(new(PointerKind.Down, screen, 0)); }
-    public void PointerMove(Vec2 screen) { lock (gate) pending.Add(new(PointerKind.Move, screen, 0)); }
-    public void PointerUp(Vec2 screen) { lock (gate) pending.Add(new(PointerKind.Up, screen, 0)); }
-    public void Wheel(Vec2 screen, float clicks) { lock (gate) pending.Add(new(PointerKind.Wheel, screen, clicks)); }
-    public void KeyDown(Key k) { lock (gate) pendingKeys.Add((k, true)); }
-    public void KeyUp(Key k) { lock (gate) pendingKeys.Add((k, false)); }
+    public void PointerDown(Vec2 screen) => Queue(new PointerInput(PointerKind.Down, screen, 0));
+    public void PointerMove(Vec2 screen) => Queue(new PointerInput(PointerKind.Move, screen, 0));
+    public void PointerUp(Vec2 screen) => Queue(new PointerInput(PointerKind.Up, screen, 0));
+    public void Wheel(Vec2 screen, float clicks) => Queue(new PointerInput(PointerKind.Wheel, screen, clicks));
+    public void KeyDown(Key k) => Queue(new KeyChange(k, true));
+    public void KeyUp(Key k) => Queue(new KeyChange(k, false));
 
-    // Script side.
-    public bool GetKeyDown(Key k) => downThisFrame.Contains(k);
-    public bool GetKeyUp(Key k) => upThisFrame.Contains(k);
-    public bool GetKey(Key k) => held.Contains(k);
-    /// <summary>Takes this frame's press of a key away from everyone after the caller: a layer that closed on it, say.</summary>
-    public void Consume(Key k) => downThisFrame.Remove(k);
-
-    internal List<PointerInput> BeginFrame()
+    void Queue(PointerInput e)
     {
-        downThisFrame.Clear(); upThisFrame.Clear(); frameEvents.Clear(); WheelThisFrame = 0;
         lock (gate)
         {
-            foreach (var (k, d) in pendingKeys)
+            if (pendingCount == pending.Length)
             {
-                if (d) { if (held.Add(k)) downThisFrame.Add(k); }
-                else if (held.Remove(k)) upThisFrame.Add(k);
+                var more = new PointerInput[pending.Length * 2];
+                Array.Copy(pending, more, pendingCount);
+                pending = more;
             }
-            pendingKeys.Clear();
-            frameEvents.AddRange(pending);
-            pending.Clear();
+            pending[pendingCount++] = e;
         }
-        foreach (var e in frameEvents)
+    }
+
+    void Queue(KeyChange k)
+    {
+        lock (gate)
         {
+            if (pendingKeyCount == pendingKeys.Length)
+            {
+                var more = new KeyChange[pendingKeys.Length * 2];
+                Array.Copy(pendingKeys, more, pendingKeyCount);
+                pendingKeys = more;
+            }
+            pendingKeys[pendingKeyCount++] = k;
+        }
+    }
+
+    static uint Bit(Key k) => (uint)k < 32 ? 1u << (int)k : 0;
+
+    // Script side.
+    public bool GetKeyDown(Key k) => (downThisFrame & Bit(k)) != 0;
+    public bool GetKeyUp(Key k) => (upThisFrame & Bit(k)) != 0;
+    public bool GetKey(Key k) => (held & Bit(k)) != 0;
+    /// <summary>Takes this frame's press of a key away from everyone after the caller: a layer that closed on it, say.</summary>
+    public void Consume(Key k) => downThisFrame &= ~Bit(k);
+
+    /// <summary>Applies the queued keys and returns this frame's pointer events, the first <paramref name="count"/> of the array.</summary>
+    internal PointerInput[] BeginFrame(out int count)
+    {
+        downThisFrame = 0; upThisFrame = 0; WheelThisFrame = 0;
+        lock (gate)
+        {
+            for (int i = 0; i < pendingKeyCount; i++)
+            {
+                var (k, d) = pendingKeys[i];
+                uint bit = Bit(k);
+                if (d) { if ((held & bit) == 0) { held |= bit; downThisFrame |= bit; } }
+                else if ((held & bit) != 0) { held &= ~bit; upThisFrame |= bit; }
+            }
+            pendingKeyCount = 0;
+            (frameEvents, pending) = (pending, frameEvents);
+            count = pendingCount;
+            pendingCount = 0;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var e = ref frameEvents[i];
             PointerPosition = e.Position;
             if (e.Kind == PointerKind.Down) PointerHeld = true;
             else if (e.Kind == PointerKind.Up) PointerHeld = false;

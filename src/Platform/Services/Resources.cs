@@ -92,7 +92,10 @@ public sealed class ResourceStore
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(meta));
             if (doc.RootElement.TryGetProperty("border", out var b) && b.GetArrayLength() == 4)
-                border = b.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+            {
+                border = new float[4];
+                for (int i = 0; i < 4; i++) border[i] = b[i].GetSingle();
+            }
         }
         return new Sprite(new Texture(w, h, file, null, path), path, null, border);
     }
@@ -100,7 +103,8 @@ public sealed class ResourceStore
     /// <summary>Every audio clip (.wav) of a resource folder, by file name without extension, in name order.</summary>
     public List<AudioClip> LoadAudioClips(string folder)
     {
-        var names = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        // By name; a clip of the content folder takes the place of the packaged one of the same name.
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var root in new[] { AssetsRoot, ContentRoot })
         {
             if (root == null) continue;
@@ -109,9 +113,13 @@ public sealed class ResourceStore
             foreach (var f in Directory.EnumerateFiles(dir, "*.wav"))
                 names[System.IO.Path.GetFileNameWithoutExtension(f)] = f;
         }
+        var order = new string[names.Count];
+        names.Keys.CopyTo(order, 0);
+        Array.Sort(order, StringComparer.Ordinal);
         var list = new List<AudioClip>();
-        foreach (var (name, file) in names)
+        foreach (var name in order)
         {
+            var file = names[name];
             var chosen = Locate(System.IO.Path.Combine("Resources", folder, name + ".wav")) ?? file;
             if (clips.TryGetValue(chosen, out var c)) { list.Add(c); continue; }
             try

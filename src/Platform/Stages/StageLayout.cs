@@ -149,8 +149,9 @@ public sealed class StageLayout
         if (e.TryGetProperty("sortOrder", out var so)) n.SortOrder = (int)F(so, path, "sortOrder");
     }
 
+    // The parser that takes the type (the generic one is compiled on first use for each of the engine's enums).
     static T Enum<T>(string s, string what) where T : struct, System.Enum =>
-        System.Enum.TryParse<T>(s, true, out var v) ? v : throw new FormatException($"{what} '{s}' is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
+        System.Enum.TryParse(typeof(T), s, true, out var v) ? (T)v! : throw new FormatException($"{what} '{s}' is not one of {string.Join(", ", System.Enum.GetNames(typeof(T)))}");
 
     static string Str(JsonElement o, string key, string def = "") => o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : def;
     static float Num(JsonElement o, string key, float def) => o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : def;

@@ -6,7 +6,8 @@ namespace TinyQuest.Platform.Tweens;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    readonly List<(float At, Tween Step)> items = new();
+    // Each step knows its start (SequenceAt): a list of (time, step) pairs would be compiled at run time on first use.
+    readonly List<Tween> items = new();
     float length;
     float lastLocal;
 
@@ -31,10 +32,11 @@ public sealed class Sequence : Tween
     {
         if (!Accepting(step)) return this;
         step.InSequence = true;
+        step.SequenceAt = at;
         // Kept in start order (stable for equal times): a long frame that passes several steps plays them in time order.
         int i = items.Count;
-        while (i > 0 && items[i - 1].At > at) i--;
-        items.Insert(i, (at, step));
+        while (i > 0 && items[i - 1].SequenceAt > at) i--;
+        items.Insert(i, step);
         float end = at + (float.IsInfinity(step.FullDuration) ? step.Duration : step.FullDuration);
         if (end > length) length = end;
         return this;
@@ -50,7 +52,8 @@ public sealed class Sequence : Tween
         // Steps in start order so that a frame crossing a boundary ends one step before the next begins.
         for (int pass = 0; pass < items.Count; pass++)
         {
-            var (at, step) = items[pass];
+            var step = items[pass];
+            float at = step.SequenceAt;
             if (t < at) continue;
             if (step.IsKilled) continue;
             if (step.Target != null && step.Target.IsDestroyed) continue;
@@ -67,7 +70,7 @@ public sealed class Sequence : Tween
     {
         for (int i = items.Count - 1; i >= 0; i--)
         {
-            var step = items[i].Step;
+            var step = items[i];
             if (step.Target != null && step.Target.IsDestroyed) continue;
             step.Reset();
         }
@@ -76,7 +79,7 @@ public sealed class Sequence : Tween
 
     protected override void ContinueIncrementally()
     {
-        foreach (var (_, step) in items) step.ResetKeepingEffect();
+        foreach (var step in items) step.ResetKeepingEffect();
         lastLocal = 0;
     }
 }

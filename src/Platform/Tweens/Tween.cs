@@ -10,6 +10,8 @@ public abstract class Tween
     int completedLoops;
     internal int CreatedFrame;
     internal bool InSequence;
+    /// <summary>When this step starts in its sequence, in seconds from the sequence's start.</summary>
+    internal float SequenceAt;
     Action? onComplete;
 
     protected Tween(Node? target, float duration)
