@@ -8,13 +8,13 @@ namespace TinyQuest.Desktop;
 /// </summary>
 public static class AssetLocator
 {
-    public static string? Find() => Find(AppContext.BaseDirectory, Environment.CurrentDirectory);
+    // The current folder is asked for only when the package has no assets: asking costs a few milliseconds of start-up.
+    public static string? Find() => Packaged(Path.GetFullPath(AppContext.BaseDirectory)) ?? Find(AppContext.BaseDirectory, Environment.CurrentDirectory);
 
     public static string? Find(string programDir, string currentDir)
     {
         var program = Path.GetFullPath(programDir);
-        foreach (var packaged in new[] { Path.Combine(program, "assets"), Path.Combine(program, "..", "Resources", "assets") })
-            if (IsAssets(packaged)) return Path.GetFullPath(packaged);
+        if (Packaged(program) is string packaged) return packaged;
         foreach (var start in new[] { program, Path.GetFullPath(currentDir) })
         {
             for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
@@ -23,6 +23,14 @@ public static class AssetLocator
                 if (IsAssets(candidate)) return candidate;
             }
         }
+        return null;
+    }
+
+    /// <summary>The assets inside the program's own package, or null.</summary>
+    static string? Packaged(string program)
+    {
+        foreach (var packaged in new[] { Path.Combine(program, "assets"), Path.Combine(program, "..", "Resources", "assets") })
+            if (IsAssets(packaged)) return Path.GetFullPath(packaged);
         return null;
     }
 

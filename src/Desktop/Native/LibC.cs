@@ -3,15 +3,18 @@ using System.Runtime.InteropServices;
 namespace TinyQuest.Desktop.Native;
 
 /// <summary>The C library's environment and file descriptors, for what native libraries read and write directly.</summary>
-static class LibC
+static partial class LibC
 {
-    [DllImport("libc", EntryPoint = "setenv", SetLastError = true)]
-    static extern int SetEnvNative(string name, string value, int overwrite);
+    // The calls taking strings are made by the source generator (their UTF-8 conversion compiled ahead of time with
+    // the program); the runtime would otherwise make their marshalling code on first use, at start-up.
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnvNative(string name, string value, int overwrite);
 
     [DllImport("libc", EntryPoint = "dup")] static extern int Dup(int fd);
     [DllImport("libc", EntryPoint = "dup2")] static extern int Dup2(int fd, int fd2);
     [DllImport("libc", EntryPoint = "close")] static extern int Close(int fd);
-    [DllImport("libc", EntryPoint = "open")] static extern int Open(string path, int flags);
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
 
     [DllImport("libc", EntryPoint = "malloc_trim")] static extern int MallocTrim(nuint pad);
     [DllImport("libc", EntryPoint = "mallopt")] static extern int MallOpt(int param, int value);
