@@ -183,4 +183,43 @@ public class InputTests
         expected.Add((PointerEventType.Up, Screen(40, 0), Vec2.Zero, start));
         Assert.Equal(expected, got);
     }
+
+    sealed class KeyRecorder : Behaviour
+    {
+        public readonly List<string> Frames = new();
+        protected override void Update()
+        {
+            var i = Engine.Input;
+            Frames.Add(string.Join(" ", new[] { Key.Space, Key.Backspace }.Select(k =>
+                $"{k}:{(i.GetKeyDown(k) ? "d" : "")}{(i.GetKey(k) ? "h" : "")}{(i.GetKeyUp(k) ? "u" : "")}")));
+        }
+    }
+
+    [Fact]
+    public void Keys_are_pressed_held_and_released_frame_by_frame()
+    {
+        using var w = new TestWorld();
+        var rec = w.Canvas().AddComponent<KeyRecorder>();
+        w.Game.Frame();
+        var input = w.Engine.Input;
+        void Frame(Action queue) { queue(); w.Game.Frame(); }
+
+        Frame(() => input.KeyDown(Key.Space));
+        Frame(() => { });
+        Frame(() => { input.KeyDown(Key.Space); input.KeyDown(Key.Backspace); }); // a repeat of a held key is no new press
+        Frame(() => input.KeyUp(Key.Space));
+        Frame(() => { input.KeyUp(Key.Backspace); input.KeyDown(Key.Backspace); input.KeyUp(Key.Backspace); });
+        Frame(() => input.KeyUp(Key.Space)); // released already
+
+        Assert.Equal(new[]
+        {
+            "Space: Backspace:",
+            "Space:dh Backspace:",
+            "Space:h Backspace:",
+            "Space:h Backspace:dh",
+            "Space:u Backspace:h",
+            "Space: Backspace:du",
+            "Space: Backspace:",
+        }, rec.Frames);
+    }
 }

@@ -149,4 +149,26 @@ public class HubBookAndParentsTests
         Assert.Equal(0, clock.SecondsOn(DateTime.Now.Date));
         Assert.DoesNotContain(DateTime.Now.ToString("yyyy-MM-dd"), File.ReadAllText(file));
     }
+    [Fact]
+    public void The_play_time_file_keeps_the_last_sixty_days_in_date_order()
+    {
+        using var h = OnHub(persist: true);
+        var clock = PlayClock.Running!;
+        // Today as the clock has it: the frames run so far counted on it already.
+        var today = clock.Today();
+        // Added newest first, so that the order in the file comes from sorting, not from adding.
+        for (int ago = 0; ago < 62; ago++)
+        {
+            clock.Today = () => today.AddDays(-ago);
+            clock.Add(60 + ago);
+        }
+        clock.Save();
+
+        var days = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(h.DataDir, PlayClock.FileName)))!["days"]!.AsObject();
+        var expected = Enumerable.Range(0, 60).Reverse().Select(ago => today.AddDays(-ago).ToString("yyyy-MM-dd")).ToList();
+        Assert.Equal(expected, days.Select(d => d.Key).ToList());
+        Assert.Equal(60 + 59, days[expected[0]]!.GetValue<double>());
+        Assert.Equal(0, clock.SecondsOn(today.AddDays(-60)));
+        Assert.Equal(60 + 59, clock.SecondsOn(today.AddDays(-59)));
+    }
 }
