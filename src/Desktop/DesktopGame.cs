@@ -351,6 +351,9 @@ public sealed class DesktopGame : XnaGame
     protected override void EndDraw()
     {
         base.EndDraw();
+        // The moment the first frame is on screen, taken before the work that waited for it (the collection after its
+        // uploads, the sound device, the warm-up thread): that work delays the next frame, not this one.
+        var shownAt = !firstFrameShown && options.Stats ? DateTimeOffset.UtcNow : default;
         renderer?.FrameShown();
         if (!shownOnce)
         {
@@ -364,7 +367,7 @@ public sealed class DesktopGame : XnaGame
         if (firstFrameShown || !options.Stats) return;
         // Whole-process start-up, for tools that time it: the wall clock (Unix milliseconds) once the first frame is shown.
         firstFrameShown = true;
-        var now = DateTimeOffset.UtcNow;
+        var now = shownAt;
         double sinceStart = (now - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
         engine!.Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"stats: first frame shown at {now.ToUnixTimeMilliseconds() + now.Ticks % TimeSpan.TicksPerMillisecond / 10000.0:0.0} unix ms, {sinceStart:0} ms after the process started, stage {engine.CurrentStage}, {DrawCalls} draw calls"));
