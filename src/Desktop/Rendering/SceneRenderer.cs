@@ -70,7 +70,7 @@ public sealed class SceneRenderer : IDisposable
         screen = Clamp((int)MathF.Round(shown.X), (int)MathF.Round(shown.Y), (int)MathF.Round(shown.X + shown.Width), (int)MathF.Round(shown.Y + shown.Height), width, height);
         clipDepth = 0;
         bool hidden = Apply(screen);
-        for (int i = 0; i < list.Count; i++)
+        for (int i = FirstSeen(list, screen, height); i < list.Count; i++)
         {
             ref var item = ref list[i];
             switch (item.Kind)
@@ -135,6 +135,38 @@ public sealed class SceneRenderer : IDisposable
 
     static Rectangle ToWindow(Rect clip, int width, int height) =>
         Clamp((int)MathF.Floor(clip.X), (int)MathF.Floor(height - clip.YMax), (int)MathF.Ceiling(clip.XMax), (int)MathF.Ceiling(height - clip.Y), width, height);
+
+    /// <summary>
+    /// The first item of the frame that can be seen: a plain opaque quad over the whole shown screen (a full-window
+    /// layer, such as the host's splash while the game starts) hides everything drawn before it, so those items are
+    /// neither drawn nor their pictures put on the GPU. 0 when no item covers the screen.
+    /// </summary>
+    /// <param name="screen">The shown screen in window pixels from the top left.</param>
+    /// <param name="height">The window's height in pixels (the items' y runs up from its bottom).</param>
+    public static int FirstSeen(DrawList list, Rectangle screen, int height)
+    {
+        int first = 0, depth = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var item = ref list[i];
+            if (item.Kind == DrawKind.PushClip) depth++;
+            else if (item.Kind == DrawKind.PopClip) depth = Math.Max(0, depth - 1);
+            else if (item.Kind == DrawKind.Quad && depth == 0 && Covers(item, screen, height)) first = i;
+        }
+        return first;
+    }
+
+    static bool Covers(in DrawItem item, Rectangle screen, int height)
+    {
+        if ((item.Texture != null && !item.Texture.IsWhite) || !(item.Color.A >= 1)) return false;
+        var m = item.Matrix;
+        if (m.B != 0 || m.C != 0) return false; // turned or skewed
+        var l = item.Local;
+        float x0 = m.A * l.X + m.Tx, x1 = m.A * l.XMax + m.Tx, y0 = m.D * l.Y + m.Ty, y1 = m.D * l.YMax + m.Ty;
+        // In window pixels from the top, as the screen rectangle is.
+        float left = MathF.Min(x0, x1), right = MathF.Max(x0, x1), top = height - MathF.Max(y0, y1), bottom = height - MathF.Min(y0, y1);
+        return left <= screen.Left && right >= screen.Right && top <= screen.Top && bottom >= screen.Bottom;
+    }
 
     void DrawQuad(in DrawItem item, int height)
     {
