@@ -31,7 +31,6 @@ public sealed class TextLayout
 /// <summary>One line of a laid-out text: a range of <see cref="TextLayout.Text"/> and its width in font pixels.</summary>
 public readonly record struct TextLine(int Start, int Length, float Width);
 
-
 /// <summary>
 /// Draws labels with the bundled font and a system fallback for characters it lacks. Text is laid out inside the
 /// label's rectangle: explicit line breaks, wrapping character by character at the rectangle's width (words of
