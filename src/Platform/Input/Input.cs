@@ -34,32 +34,19 @@ public sealed class InputState
     public void KeyDown(Key k) => Queue(new KeyChange(k, true));
     public void KeyUp(Key k) => Queue(new KeyChange(k, false));
 
-    void Queue(PointerInput e)
-    {
-        lock (gate)
-        {
-            if (pendingCount == pending.Length)
-            {
-                var more = new PointerInput[pending.Length * 2];
-                Array.Copy(pending, more, pendingCount);
-                pending = more;
-            }
-            pending[pendingCount++] = e;
-        }
-    }
+    void Queue(PointerInput e) { lock (gate) Append(ref pending, ref pendingCount, e); }
+    void Queue(KeyChange k) { lock (gate) Append(ref pendingKeys, ref pendingKeyCount, k); }
 
-    void Queue(KeyChange k)
+    /// <summary>Adds an item after the first <paramref name="count"/> of the array, which doubles when full.</summary>
+    static void Append<T>(ref T[] items, ref int count, in T item)
     {
-        lock (gate)
+        if (count == items.Length)
         {
-            if (pendingKeyCount == pendingKeys.Length)
-            {
-                var more = new KeyChange[pendingKeys.Length * 2];
-                Array.Copy(pendingKeys, more, pendingKeyCount);
-                pendingKeys = more;
-            }
-            pendingKeys[pendingKeyCount++] = k;
+            var more = new T[items.Length * 2];
+            Array.Copy(items, more, count);
+            items = more;
         }
+        items[count++] = item;
     }
 
     static uint Bit(Key k) => (uint)k < 32 ? 1u << (int)k : 0;
