@@ -8,7 +8,7 @@ namespace TinyQuest.Game;
 /// random times 30 to 59 seconds apart. Three right taps win a star; three wrong taps, or the opponent's third point
 /// while no answer is pending (checked 2 s after it), lose. Both dialogs lead back to the lobby.
 /// </summary>
-public sealed class SunWordGameScript : Behaviour
+public sealed class SunWordGameScript : OddOneScript
 {
     public const string LOBBY = "Sun_Main";
     public const int SIZE = 11;
@@ -16,22 +16,19 @@ public sealed class SunWordGameScript : Behaviour
 
     public List<string[]> arr_words = new();
     public int int_level;
-    public int int_life = 3;
     public int intScore;
     public int intScoreOther;
     public Node lab_taget = null!;
     public Node lab_level = null!;
     public Node[] arr_labs = new Node[SIZE * SIZE];
-    public Node[] arr_heart = new Node[3];
     public string str_confusion = "";
     public string str_target = "";
     public int max_level;
-    public Node? dialogs;
-    public Node? pane;
-    public bool isFinish;
     /// <summary>The opponent's three point times, from the start of the round.</summary>
     public float[] opponentTimes = new float[3];
     float layoutWordSize;
+
+    protected override string HomeStage => LOBBY;
 
     protected override void Awake()
     {
@@ -72,12 +69,8 @@ public sealed class SunWordGameScript : Behaviour
             return;
         }
         showTaskLabels();
-        foreach (var cell in arr_labs)
-        {
-            TavroFrame.setText(cell, str_confusion);
-            var c = cell;
-            TavroFrame.addListener(cell, () => onCellClick(c));
-        }
+        foreach (var cell in arr_labs) TavroFrame.setText(cell, str_confusion);
+        wireCells(arr_labs);
         hideTarget();
 
         int r1 = MyUtils.random(30, 60), r2 = MyUtils.random(30, 60), r3 = MyUtils.random(30, 60);
@@ -125,46 +118,36 @@ public sealed class SunWordGameScript : Behaviour
         if (Settings.DEBUG) pick.GetComponent<Label>()!.Color = OddOne.RED;
     }
 
-    void onCellClick(Node cell)
+    protected override bool isTarget(Node cell) => string.Equals(TavroFrame.getText(cell), str_target, StringComparison.Ordinal);
+
+    protected override void onTargetTap(Node cell)
     {
-        MyUtils.playSound("click");
-        if (string.Equals(TavroFrame.getText(cell), str_target, StringComparison.Ordinal))
-        {
-            MyUtils.playSound("right");
-            cell.GetComponent<Label>()!.Color = OddOne.RED;
-            if (isFinish) return;
-            isFinish = true;
-            intScore += 1;
-            refushScore("player");
-            learnFound.AddRange(LearnItem.OfWord(str_target, taskMistaken, str_confusion));
-            delayRun(0.5f, () =>
-            {
-                if (intScore < WIN_SCORE) nextLevel();
-                else
-                {
-                    MyUtils.playSound("success");
-                    var win = Node.Need("Panel/dialogs/dialogWin", this);
-                    win.SetActive(true);
-                    Engine.Prefs.SetInt(SunMainScript.KEY_STARS, Engine.Prefs.GetInt(SunMainScript.KEY_STARS, 0) + 1);
-                    learnOnWin(win);
-                }
-            });
-            return;
-        }
-        MyUtils.playSound("wrong");
-        taskMistaken = true;
-        int_life -= 1;
-        refushHeart(int_life);
-        showMistake(cell);
+        cell.GetComponent<Label>()!.Color = OddOne.RED;
+        if (isFinish) return;
+        isFinish = true;
+        intScore += 1;
+        refushScore("player");
+        learnFound.AddRange(LearnItem.OfWord(str_target, taskMistaken, str_confusion));
         delayRun(0.5f, () =>
         {
-            if (int_life <= 0 && !isFinish)
+            if (intScore < WIN_SCORE) nextLevel();
+            else
             {
-                isFinish = true;
-                MyUtils.playSound("fail");
-                Node.Need("Panel/dialogs/dialogFail", this).SetActive(true);
+                MyUtils.playSound("success");
+                var win = Node.Need("Panel/dialogs/dialogWin", this);
+                win.SetActive(true);
+                Engine.Prefs.SetInt(SunMainScript.KEY_STARS, Engine.Prefs.GetInt(SunMainScript.KEY_STARS, 0) + 1);
+                learnOnWin(win);
             }
         });
+    }
+
+    protected override void onMistake() => taskMistaken = true;
+
+    protected override void onLost()
+    {
+        MyUtils.playSound("fail");
+        Node.Need("Panel/dialogs/dialogFail", this).SetActive(true);
     }
 
     void opponentPoint()
@@ -177,8 +160,7 @@ public sealed class SunWordGameScript : Behaviour
     {
         if (isFinish) return;
         isFinish = true;
-        MyUtils.playSound("fail");
-        Node.Need("Panel/dialogs/dialogFail", this).SetActive(true);
+        onLost();
     }
 
     public void nextLevel()
@@ -194,6 +176,8 @@ public sealed class SunWordGameScript : Behaviour
         hideTarget();
         isFinish = false;
         taskMistaken = false;
+        // A new task fills the grid anew: a cell that was wrong a moment ago is a new target now.
+        wrongTaps.clear();
     }
 
     // 学一学: the words found in the contest, each beside the word it hid among; a won contest goes once into the book.
@@ -226,16 +210,8 @@ public sealed class SunWordGameScript : Behaviour
         TavroFrame.setText(Node.Need("Panel/" + who + "/score", this), n.ToString());
     }
 
-    public void refushHeart(int number) => OddOne.refushHeart(arr_heart, number);
-
-    public void showMistake(Node cell) => OddOne.showMistake(cell);
-
     [Bindable]
-    public void back()
-    {
-        MyUtils.playBtnClick();
-        Engine.LoadStage(LOBBY);
-    }
+    public void back() => goHome();
 
     public void delayRun(float delayTime, Action action) => Delay(delayTime, action);
 }

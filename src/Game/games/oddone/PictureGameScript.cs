@@ -6,7 +6,7 @@ namespace TinyQuest.Game;
 /// Picture odd-one-out: a 5 x 5 grid shows one picture 24 times and its twin with a small change once; the sample
 /// image shows the twin, and the player taps the cell that holds it. Three hearts; a skip by rewarded video.
 /// </summary>
-public sealed class PictureGameScript : Behaviour
+public sealed class PictureGameScript : OddOneScript
 {
     public const string KEY_LEVEL = "level_picture";
     public const string STAGE = "PictureGame";
@@ -16,17 +16,16 @@ public sealed class PictureGameScript : Behaviour
 
     public int int_level;
     public int real_level;
-    public int int_life = 3;
     public Node img_taget = null!;
     public Node lab_level = null!;
     public Node[] arr_imgs = new Node[SIZE * SIZE];
-    public Node[] arr_heart = new Node[3];
     public string str_confusion_path = "";
     public string str_target_path = "";
     public Node btn_skip = null!;
-    public Node dialogs = null!;
-    public Node? pane;
-    public bool isFinish;
+
+    protected override string HomeStage => HOME;
+    protected override (string Key, int Level, string Stage)? debugKeys => (KEY_LEVEL, int_level, STAGE);
+    protected override bool relaxed => ParentRules.isRelaxed(ParentRules.PICTURE);
 
     protected override void Awake()
     {
@@ -59,51 +58,33 @@ public sealed class PictureGameScript : Behaviour
         {
             TavroFrame.setSprite(cell, confusion);
             cell.GetOrAdd<UserData>().path = str_confusion_path;
-            var c = cell;
-            TavroFrame.addListener(cell, () => onCellClick(c));
         }
+        wireCells(arr_imgs);
 
         var pick = arr_imgs[MyUtils.random(0, SIZE * SIZE)];
         TavroFrame.setSprite(pick, target);
         pick.GetOrAdd<UserData>().path = str_target_path;
     }
 
-    void onCellClick(Node cell)
+    protected override bool isTarget(Node cell) => cell.GetOrAdd<UserData>().path == str_target_path;
+
+    protected override void onTargetTap(Node cell)
     {
-        MyUtils.playSound("click");
-        if (cell.GetOrAdd<UserData>().path == str_target_path)
-        {
-            MyUtils.playSound("right");
-            if (isFinish) return;
-            isFinish = true;
-            targetFound = true;
-            showSuccess();
-            return;
-        }
-        MyUtils.playSound("wrong");
-        mistaken = true;
-        int_life -= 1;
-        refushHeart(int_life);
-        showMistake(cell);
-        delayRun0(0.5f, () =>
-        {
-            if (int_life <= 0 && !isFinish)
-            {
-                isFinish = true;
-                showFail();
-            }
-        });
+        if (isFinish) return;
+        isFinish = true;
+        targetFound = true;
+        showSuccess();
     }
+
+    protected override void onMistake() => mistaken = true;
+
+    protected override void onLost() => showFail();
 
     public void onSkipClick() => AdManager.instance!.showRewardedAd(Settings.GAME_HINT_GRAPHIC.ToString(), showSuccess);
 
-    public void refushHeart(int number) => OddOne.refushHeart(arr_heart, number);
-
-    public void showMistake(Node parent) => OddOne.showMistake(parent);
-
     public void showSuccess()
     {
-        OddOne.showSuccess(this, dialogs, Settings.GAME_PASS_GRAPHIC, KEY_LEVEL, int_level, isFinish, STAGE, HOME);
+        OddOne.showSuccess(this, dialogs!, Settings.GAME_PASS_GRAPHIC, KEY_LEVEL, int_level, isFinish, STAGE, HOME);
         learnOnWin();
     }
 
@@ -112,33 +93,12 @@ public sealed class PictureGameScript : Behaviour
 
     public List<LearnItem> learnItems() => LearnItem.Distinct(LearnItem.OfWord(PictureWords.nameAt("learn/pictures", real_level), mistaken));
 
-    void learnOnWin() => learnRecorded = OddOne.offerLearning(this, dialogs, learnItems(), targetFound, learnRecorded);
+    void learnOnWin() => learnRecorded = OddOne.offerLearning(this, dialogs!, learnItems(), targetFound, learnRecorded);
 
-    public void showFail() => OddOne.showFail(this, dialogs, Settings.GAME_FAIL_GRAPHIC, int_level, STAGE, HOME);
-
-    public void showDialog(string name, Action? yesAction, Action? noAction) => showDialog(name, yesAction, noAction, false);
-
-    /// <summary>Opens one of this game's dialogs with the games' dialog convention.</summary>
-    public void showDialog(string name, Action? yesAction, Action? noAction, bool closeDialogYes) =>
-        OddOne.showDialog(this, dialogs, name, yesAction, noAction, closeDialogYes);
+    public void showFail() => OddOne.showFail(this, dialogs!, Settings.GAME_FAIL_GRAPHIC, int_level, STAGE, HOME);
 
     [Bindable]
-    public void back() => OddOne.back(this, HOME);
+    public void back() => goHome();
 
     public void delayRun0(float delayTime, Action action) => Delay(delayTime, action);
-
-    protected override void Update()
-    {
-        if (!Settings.DEBUG) return;
-        int next;
-        if (Engine.Input.GetKeyDown(Key.Right)) next = int_level + 1;
-        else if (Engine.Input.GetKeyDown(Key.Left)) next = int_level - 1;
-        else return;
-        Engine.Prefs.SetInt(KEY_LEVEL, next);
-        Engine.Prefs.Save();
-        Engine.LoadStage(STAGE);
-    }
-
-    /// <summary>Fits the stage's root rectangle to the screen, each axis stretched on its own.</summary>
-    public void scaleWorld() => OddOne.stretchToScreen(Node);
 }

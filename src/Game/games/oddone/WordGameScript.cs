@@ -6,7 +6,7 @@ namespace TinyQuest.Game;
 /// Word odd-one-out: an 11 x 11 grid shows one word 120 times and a look-alike word once; the label names the word to
 /// find. Levels are the lines of the word list "data" ("target,confusion"). Three hearts; a skip by rewarded video.
 /// </summary>
-public sealed class WordGameScript : Behaviour
+public sealed class WordGameScript : OddOneScript
 {
     public const string KEY_LEVEL = "level";
     public const string STAGE = "WordGame";
@@ -16,19 +16,18 @@ public sealed class WordGameScript : Behaviour
     public string[][] arr_words = Array.Empty<string[]>();
     public int int_level;
     public int real_level;
-    public int int_life = 3;
     public Node lab_taget = null!;
     public Node lab_level = null!;
     public Node[] arr_labs = new Node[SIZE * SIZE];
-    public Node[] arr_heart = new Node[3];
     public string str_confusion = "";
     public string str_target = "";
     public Node btn_skip = null!;
-    public Node dialogs = null!;
-    public Node? pane;
-    public bool isFinish;
     /// <summary>No line of the list has two words: there is nothing to play, and the stage goes back to the hub.</summary>
     public bool noPlayableLine;
+
+    protected override string HomeStage => HOME;
+    protected override (string Key, int Level, string Stage)? debugKeys => (KEY_LEVEL, int_level, STAGE);
+    protected override bool relaxed => ParentRules.isRelaxed(ParentRules.WORD);
 
     protected override void Awake()
     {
@@ -81,55 +80,34 @@ public sealed class WordGameScript : Behaviour
         TavroFrame.setText(lab_taget, "找出: " + str_target);
 
         OddOne.fitWordSize(arr_labs, arr_labs[0].GetComponent<Label>()!.FontSize, str_target, str_confusion);
-        foreach (var cell in arr_labs)
-        {
-            TavroFrame.setText(cell, str_confusion);
-            var c = cell;
-            TavroFrame.addListener(cell, () => onCellClick(c));
-        }
+        foreach (var cell in arr_labs) TavroFrame.setText(cell, str_confusion);
+        wireCells(arr_labs);
 
         var pick = arr_labs[MyUtils.random(0, SIZE * SIZE)];
         TavroFrame.setText(pick, str_target);
         if (Settings.DEBUG) pick.GetComponent<Label>()!.Color = OddOne.RED;
     }
 
-    void onCellClick(Node cell)
+    protected override bool isTarget(Node cell) => string.Equals(TavroFrame.getText(cell), str_target, StringComparison.Ordinal);
+
+    protected override void onTargetTap(Node cell)
     {
-        MyUtils.playSound("click");
-        if (string.Equals(TavroFrame.getText(cell), str_target, StringComparison.Ordinal))
-        {
-            MyUtils.playSound("right");
-            cell.GetComponent<Label>()!.Color = OddOne.RED;
-            if (isFinish) return;
-            isFinish = true;
-            targetFound = true;
-            showSuccess();
-            return;
-        }
-        MyUtils.playSound("wrong");
-        mistaken = true;
-        int_life -= 1;
-        refushHeart(int_life);
-        showMistake(cell);
-        delayRun0(0.5f, () =>
-        {
-            if (int_life <= 0 && !isFinish)
-            {
-                isFinish = true;
-                showFail();
-            }
-        });
+        cell.GetComponent<Label>()!.Color = OddOne.RED;
+        if (isFinish) return;
+        isFinish = true;
+        targetFound = true;
+        showSuccess();
     }
+
+    protected override void onMistake() => mistaken = true;
+
+    protected override void onLost() => showFail();
 
     public void onSkipClick() => AdManager.instance!.showRewardedAd(Settings.GAME_HINT_WORD.ToString(), showSuccess);
 
-    public void refushHeart(int number) => OddOne.refushHeart(arr_heart, number);
-
-    public void showMistake(Node parent) => OddOne.showMistake(parent);
-
     public void showSuccess()
     {
-        OddOne.showSuccess(this, dialogs, Settings.GAME_PASS_WORD, KEY_LEVEL, int_level, isFinish, STAGE, HOME);
+        OddOne.showSuccess(this, dialogs!, Settings.GAME_PASS_WORD, KEY_LEVEL, int_level, isFinish, STAGE, HOME);
         learnOnWin();
     }
 
@@ -138,33 +116,12 @@ public sealed class WordGameScript : Behaviour
 
     public List<LearnItem> learnItems() => LearnItem.Distinct(LearnItem.OfWord(str_target, mistaken, str_confusion));
 
-    void learnOnWin() => learnRecorded = OddOne.offerLearning(this, dialogs, learnItems(), targetFound, learnRecorded);
+    void learnOnWin() => learnRecorded = OddOne.offerLearning(this, dialogs!, learnItems(), targetFound, learnRecorded);
 
-    public void showFail() => OddOne.showFail(this, dialogs, Settings.GAME_FAIL_WORD, int_level, STAGE, HOME);
-
-    public void showDialog(string name, Action? yesAction, Action? noAction) => showDialog(name, yesAction, noAction, false);
-
-    /// <summary>Opens one of this game's dialogs with the games' dialog convention.</summary>
-    public void showDialog(string name, Action? yesAction, Action? noAction, bool closeDialogYes) =>
-        OddOne.showDialog(this, dialogs, name, yesAction, noAction, closeDialogYes);
+    public void showFail() => OddOne.showFail(this, dialogs!, Settings.GAME_FAIL_WORD, int_level, STAGE, HOME);
 
     [Bindable]
-    public void back() => OddOne.back(this, HOME);
+    public void back() => goHome();
 
     public void delayRun0(float delayTime, Action action) => Delay(delayTime, action);
-
-    protected override void Update()
-    {
-        if (!Settings.DEBUG) return;
-        int next;
-        if (Engine.Input.GetKeyDown(Key.Right)) next = int_level + 1;
-        else if (Engine.Input.GetKeyDown(Key.Left)) next = int_level - 1;
-        else return;
-        Engine.Prefs.SetInt(KEY_LEVEL, next);
-        Engine.Prefs.Save();
-        Engine.LoadStage(STAGE);
-    }
-
-    /// <summary>Fits the stage's root rectangle to the screen, each axis stretched on its own.</summary>
-    public void scaleWorld() => OddOne.stretchToScreen(Node);
 }
