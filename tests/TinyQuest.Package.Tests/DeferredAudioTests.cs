@@ -25,11 +25,11 @@ public sealed class DeferredAudioTests
 
     sealed class Voice : IAudioVoice
     {
-        public bool Paused;
+        public bool Paused, Looping;
         public void Pause() => Paused = true;
         public void Resume() => Paused = false;
         public void Stop() { }
-        public bool Loop { set { } }
+        public bool Loop { set => Looping = value; }
         public float Volume { set { } }
     }
 
@@ -65,6 +65,28 @@ public sealed class DeferredAudioTests
         // Once open, sounds go straight to the device.
         audio.PlayOneShot(Clip("right"), 1);
         Assert.Equal("right once volume=1", device.Played[^1]);
+    }
+
+    // A looping long clip set to loop after it was asked for still loops; music paused and resumed before the device
+    // opened starts playing, not paused.
+    [Theory]
+    [InlineData("loop after start", "long loop=True volume=1", false)]
+    [InlineData("pause, resume", "long loop=False volume=1", false)]
+    [InlineData("resume, pause", "long loop=False volume=1", true)]
+    public void What_the_game_sets_on_a_waiting_sound_is_what_the_device_starts(string steps, string started, bool paused)
+    {
+        var device = new Device();
+        var audio = new DeferredAudio(() => device, openNow: false);
+        var voice = audio.Start(Clip("long"), loop: false, volume: 1)!;
+        switch (steps)
+        {
+            case "loop after start": voice.Loop = true; break;
+            case "pause, resume": voice.Pause(); voice.Resume(); break;
+            default: voice.Resume(); voice.Pause(); break;
+        }
+        audio.WaitOpen();
+        Assert.Equal(new[] { started }, device.Played);
+        Assert.Equal(paused, device.Voices.Single().Paused);
     }
 
     [Fact]

@@ -40,6 +40,9 @@ public sealed class HiddenItemsTests : IDisposable
     [InlineData("opaque", 2)]
     [InlineData("larger than the screen", 2)]
     [InlineData("see-through", 0)]
+    [InlineData("all but opaque", 0)]
+    [InlineData("the upper half", 0)]
+    [InlineData("the lower half", 0)]
     [InlineData("narrower than the screen", 0)]
     [InlineData("turned", 0)]
     [InlineData("a picture", 0)]
@@ -56,9 +59,11 @@ public sealed class HiddenItemsTests : IDisposable
             parent = Box(canvas, "window", 540, 960, new Platform.Color(1, 1, 1, 0));
             parent.AddComponent<Mask>();
         }
-        var layer = Box(parent, "layer", cover == "narrower than the screen" ? 500 : cover == "larger than the screen" ? 700 : 540, 960,
-            new Platform.Color(1, 0.98f, 0.9f, cover == "see-through" ? 0.9f : 1), cover == "a picture" ? picture : null);
+        bool half = cover.EndsWith(" half");
+        var layer = Box(parent, "layer", cover == "narrower than the screen" ? 500 : cover == "larger than the screen" ? 700 : 540, half ? 480 : 960,
+            new Platform.Color(1, 0.98f, 0.9f, cover switch { "see-through" => 0.9f, "all but opaque" => 0.99f, _ => 1 }), cover == "a picture" ? picture : null);
         if (cover == "turned") layer.LocalRotation = 10;
+        if (half) layer.LocalPosition = new Vec3(0, cover == "the upper half" ? 240 : -240, 0);
         Box(canvas, "on top", 100, 100, Platform.Color.White);
 
         var list = new DrawList();

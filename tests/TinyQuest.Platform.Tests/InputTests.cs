@@ -165,22 +165,34 @@ public class InputTests
         Assert.Equal(hit ? child : null, w.Engine.Events.LastPressTarget);
     }
 
-    [Fact]
-    public void Pointer_events_get_down_drag_and_up_with_positions()
+    [Theory]
+    [InlineData(4, false)]   // a frame for each event
+    [InlineData(20, true)]   // more events in one frame than the queue first makes room for
+    public void Pointer_events_get_down_drag_and_up_with_positions(int steps, bool oneFrame)
     {
         using var w = new TestWorld();
-        var n = TestWorld.Box(w.Canvas(), "drag", 0, 0, 200, 200);
+        var n = TestWorld.Box(w.Canvas(), "drag", 0, 0, 500, 200);
         var got = new List<(PointerEventType Type, Vec2 Pos, Vec2 Delta, Vec2 Press)>();
         var pe = n.AddComponent<PointerEvents>();
         foreach (var t in new[] { PointerEventType.Down, PointerEventType.Drag, PointerEventType.Up })
             pe.Entries.Add(new PointerEntry(t, e => got.Add((t, e.Position, e.Delta, e.PressPosition))));
 
-        w.Game.Drag(Screen(0, 0), Screen(40, 0), steps: 4);
+        const float d = 10;
+        var end = Screen(d * steps, 0);
+        if (oneFrame)
+        {
+            var input = w.Engine.Input;
+            input.PointerDown(Screen(0, 0));
+            for (int i = 1; i <= steps; i++) input.PointerMove(Screen(d * i, 0));
+            input.PointerUp(end);
+            w.Game.Frame();
+        }
+        else w.Game.Drag(Screen(0, 0), end, steps);
 
         var start = Screen(0, 0);
         var expected = new List<(PointerEventType, Vec2, Vec2, Vec2)> { (PointerEventType.Down, start, Vec2.Zero, start) };
-        for (int i = 1; i <= 4; i++) expected.Add((PointerEventType.Drag, Screen(10 * i, 0), new Vec2(10, 0), start));
-        expected.Add((PointerEventType.Up, Screen(40, 0), Vec2.Zero, start));
+        for (int i = 1; i <= steps; i++) expected.Add((PointerEventType.Drag, Screen(d * i, 0), new Vec2(d, 0), start));
+        expected.Add((PointerEventType.Up, end, Vec2.Zero, start));
         Assert.Equal(expected, got);
     }
 

@@ -299,6 +299,36 @@ public class DialogAndWrapperTests
         b.G.Seconds(3f);
         Assert.InRange(logo.LocalPosition.X, -100f, 0f);
     }
+
+    // An inserted step starts at its own time, in parallel with the rest; the step appended after it starts when it ends.
+    [Theory]
+    [InlineData("iMoveBy")]
+    [InlineData("iRotateBy")]
+    [InlineData("aAlpha(at)")]
+    public void A_step_inserted_at_half_a_second_starts_then_and_the_next_appended_step_at_one_and_a_half(string insert)
+    {
+        using var b = new Bare();
+        var n = b.Child("n");
+        var t = new TImage(n);
+        var image = n.GetComponent<Image>()!;
+        Func<float> inserted;
+        switch (insert)
+        {
+            case "iMoveBy": t.iMoveBy(0.5f, 100, 0, 1); inserted = () => n.LocalPosition.X; break;
+            case "iRotateBy": t.iRotateBy(0.5f, 90, 1); inserted = () => n.LocalRotation; break;
+            default: t.aAlpha(0.5f, 0, 1); inserted = () => 100 * (1 - image.Color.A); break;
+        }
+        t.aMoveBy(0, 100, 1);
+
+        b.G.Seconds(0.4f);
+        Assert.Equal(0f, inserted(), 2);
+        b.G.Seconds(1f);                 // 1.4 s: the inserted step is nearly done, the appended one not begun
+        Assert.InRange(inserted(), 1f, 99.9f);
+        Assert.Equal(0f, n.LocalPosition.Y, 2);
+        b.G.Seconds(1.2f);               // 2.6 s: both have ended
+        Assert.Equal(insert == "iRotateBy" ? 90f : 100f, inserted(), 1);
+        Assert.Equal(100f, n.LocalPosition.Y, 1);
+    }
 }
 
 public class TrackTests
@@ -382,6 +412,20 @@ public class TrackTests
             b.G.Seconds(t - now); now = t;
             Assert.Equal(halfway, n.LocalRotation, 0.5f);
         }
+    }
+
+    [Fact]
+    public void A_track_looped_three_times_plays_its_steps_three_times_and_stops_at_the_end()
+    {
+        using var b = new Bare();
+        var n = b.Child("n");
+        TavroFrame.addRotateBy(n, 90, 1);
+        TavroFrame.addRotateBy(n, 90, 1);
+        TavroFrame.setLoops(n, 3);
+        b.G.Seconds(4.5f);               // halfway through the first step of the third cycle
+        Assert.Equal(45f, n.LocalRotation, 0.5f);
+        b.G.Seconds(3f);                 // 7.5 s: past the end of the third cycle, no fourth
+        Assert.Equal(180f, n.LocalRotation, 0.5f);
     }
 
     [Fact]
