@@ -31,7 +31,7 @@ internal static class Program
         string outDir = Path.Combine(root, OutDir);
         Directory.CreateDirectory(outDir);
 
-        var sprites = Sprites.All();
+        var sprites = Sprites.All().Concat(Pictures.All()).ToList();
         var names = new HashSet<string>();
         foreach (var s in sprites)
         {
