@@ -78,6 +78,9 @@ public static class Pixels
 /// <summary>A finished level: both pictures and the ten rectangles.</summary>
 public sealed record Level(int Record, string Theme, PictureSet Set, byte[] Picture, byte[] Twin, List<PixelRect> Rects, List<Change> Changes)
 {
+    /// <summary>The attempt whose seed drew this level.</summary>
+    public int Attempt { get; init; }
+
     public List<LevelPoint> Points() => Rects.Select((r, i) => Set.ToPoint(i + 1, r)).ToList();
 }
 
@@ -103,16 +106,17 @@ public static class LevelMaker
         ChangeKind.Removed, ChangeKind.Removed, ChangeKind.Resized, ChangeKind.Resized, ChangeKind.Turned,
     };
 
-    public static Level Make(int record, ulong seed, int quality)
+    /// <summary>Makes the record's level from the first attempt at or after <paramref name="firstAttempt"/> that passes.</summary>
+    public static Level Make(int record, ulong seed, int quality, int firstAttempt = 0)
     {
         var set = PictureSet.ForRecord(record);
         string theme = Themes.Names[record % Themes.Names.Length];
-        for (int attempt = 0; attempt < 400; attempt++)
+        for (int attempt = firstAttempt; attempt < firstAttempt + 400; attempt++)
         {
             var rng = new Rng(Rng.Mix(seed, (ulong)(record * 1000 + attempt)));
-            var scene = Themes.Build(theme, rng);
+            var scene = Themes.Build(theme, rng, Themes.LookOf(record));
             var level = TryMake(record, theme, set, scene, rng, quality);
-            if (level is not null) return level;
+            if (level is not null) return level with { Attempt = attempt };
         }
         throw new InvalidOperationException($"could not make level {record}");
     }

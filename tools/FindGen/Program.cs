@@ -11,7 +11,7 @@ namespace FindGen;
 /// </summary>
 public static class Program
 {
-    public const int DefaultLevels = 120;
+    public const int DefaultLevels = 200;
     public const ulong DefaultSeed = 20261223;
     public const int DefaultQuality = 80;
 
@@ -45,6 +45,7 @@ public static class Program
         var clock = Stopwatch.StartNew();
         var made = new Level[levels];
         Parallel.For(0, levels, r => made[r] = LevelMaker.Make(r, seed, quality));
+        int redrawn = KeepApart(made, seed, quality);
 
         string streaming = Path.Combine(root, "assets", "StreamingAssets");
         foreach (var set in new[] { PictureSet.One, PictureSet.Two })
@@ -70,8 +71,32 @@ public static class Program
         var kinds = made.SelectMany(l => l.Changes).GroupBy(c => c.Kind).OrderBy(g => g.Key)
             .Select(g => $"{g.Key.ToString().ToLowerInvariant()} {g.Count()}");
         Console.WriteLine($"{levels} levels ({Math.Min(levels, 100)} in lev, {Math.Max(0, levels - 100)} in lev2), " +
-                          $"pictures {bytes / 1048576.0:0.00} MB, differences: {string.Join(", ", kinds)}, {clock.Elapsed.TotalSeconds:0.0} s");
+                          $"pictures {bytes / 1048576.0:0.00} MB, differences: {string.Join(", ", kinds)}, " +
+                          $"{redrawn} new levels redrawn to keep apart, {clock.Elapsed.TotalSeconds:0.0} s");
         return 0;
+    }
+
+    /// <summary>
+    /// Redraws, in record order, every record from <see cref="Themes.DayRecords"/> on whose top picture comes within
+    /// <see cref="LookAlike.NewFloor"/> of an earlier record's, from the next attempt's seed. The day records stay
+    /// as they were. Returns how many redraws it took.
+    /// </summary>
+    private static int KeepApart(Level[] made, ulong seed, int quality)
+    {
+        var thumbs = new (double, double, double)[made.Length][];
+        Parallel.For(0, made.Length, r => thumbs[r] = LookAlike.Thumbnail(made[r].Picture));
+        int redrawn = 0;
+        for (int r = Themes.DayRecords; r < made.Length; r++)
+        {
+            while (Enumerable.Range(0, r).Any(o => LookAlike.Distance(thumbs[r], thumbs[o]) < LookAlike.NewFloor))
+            {
+                if (made[r].Attempt >= 500) throw new InvalidOperationException($"record {r} stays too like an earlier level");
+                made[r] = LevelMaker.Make(r, seed, quality, made[r].Attempt + 1);
+                thumbs[r] = LookAlike.Thumbnail(made[r].Picture);
+                redrawn++;
+            }
+        }
+        return redrawn;
     }
 
     /// <summary>The level file: {"images":{"image":[{"id":..,"point":[{"id","x","y","w","h"},..]},..]}}, one level a line.</summary>

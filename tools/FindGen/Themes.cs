@@ -8,15 +8,27 @@ public static class Themes
 {
     public static readonly string[] Names = { "garden", "farm", "beach", "street", "bedroom", "park", "undersea" };
 
-    public static Scene Build(string theme, Rng rng) => theme switch
+    /// <summary>
+    /// The light a scene is drawn in. The first 120 records are drawn by day; the records after them take the
+    /// evening and autumn looks in turn, so that a new level never looks like an old one at a glance (the same
+    /// random draws in every look, so the day records stay byte for byte what they were).
+    /// </summary>
+    public enum Look { Day, Evening, Autumn }
+
+    /// <summary>Records drawn before the evening and autumn looks existed.</summary>
+    public const int DayRecords = 120;
+
+    public static Look LookOf(int record) => record < DayRecords ? Look.Day : (record / Names.Length) % 2 == 0 ? Look.Evening : Look.Autumn;
+
+    public static Scene Build(string theme, Rng rng, Look look = Look.Day) => theme switch
     {
-        "garden" => Garden(rng),
-        "farm" => Farm(rng),
-        "beach" => Beach(rng),
-        "undersea" => Undersea(rng),
-        "bedroom" => Bedroom(rng),
-        "street" => Street(rng),
-        "park" => Park(rng),
+        "garden" => Garden(rng, look),
+        "farm" => Farm(rng, look),
+        "beach" => Beach(rng, look),
+        "undersea" => Undersea(rng, look),
+        "bedroom" => Bedroom(rng, look),
+        "street" => Street(rng, look),
+        "park" => Park(rng, look),
         _ => throw new ArgumentException("unknown theme " + theme),
     };
 
@@ -37,6 +49,54 @@ public static class Themes
         (Hex("#6CC66A"), Hex("#9EE07E")),
         (Hex("#8BD860"), Hex("#C2EE8A")),
         (Hex("#5FBF73"), Hex("#98DE9A")),
+    };
+
+    private static readonly (SKColor Top, SKColor Bottom)[] EveningSkies =
+    {
+        (Hex("#F59E7A"), Hex("#FFE3C2")),
+        (Hex("#C39BE8"), Hex("#FFD9E8")),
+        (Hex("#F7B267"), Hex("#FFF0C9")),
+        (Hex("#8E9BE8"), Hex("#FFD6C2")),
+        (Hex("#E88FB0"), Hex("#FFE9C7")),
+    };
+
+    private static readonly (SKColor Top, SKColor Bottom)[] AutumnSkies =
+    {
+        (Hex("#9FC9E8"), Hex("#F4EEDD")),
+        (Hex("#B4C8DC"), Hex("#FBEBD2")),
+        (Hex("#8FBBDD"), Hex("#FFF2DC")),
+        (Hex("#A9B9E0"), Hex("#F7E6D8")),
+        (Hex("#95C4D8"), Hex("#F2F0DA")),
+    };
+
+    private static readonly (SKColor Near, SKColor Far)[] AutumnGrass =
+    {
+        (Hex("#C9B458"), Hex("#E3D38A")),
+        (Hex("#B8C24E"), Hex("#DCE08A")),
+        (Hex("#D3A94F"), Hex("#EBCB85")),
+        (Hex("#A9B85A"), Hex("#D6D792")),
+    };
+
+    private static readonly (SKColor Near, SKColor Far)[] EveningGrass =
+    {
+        (Hex("#4FA86A"), Hex("#86C48A")),
+        (Hex("#5E9E5A"), Hex("#93C27E")),
+        (Hex("#47997A"), Hex("#7FBF98")),
+        (Hex("#6A9F4E"), Hex("#A2C67A")),
+    };
+
+    private static (SKColor Top, SKColor Bottom)[] SkiesOf(Look look) => look switch
+    {
+        Look.Evening => EveningSkies,
+        Look.Autumn => AutumnSkies,
+        _ => Skies,
+    };
+
+    private static (SKColor Near, SKColor Far)[] GrassOf(Look look) => look switch
+    {
+        Look.Evening => EveningGrass,
+        Look.Autumn => AutumnGrass,
+        _ => Grass,
     };
 
     private static void Gradient(Painter p, float top, float bottom, SKColor a, SKColor b)
@@ -88,11 +148,11 @@ public static class Themes
         s.Extras.Add(new Extra(Kind.Bird, sky, 0.9f, 1.15f));
     }
 
-    private static Scene Garden(Rng rng)
+    private static Scene Garden(Rng rng, Look look)
     {
         float horizon = rng.Range(500, 580);
-        var sky = rng.Pick(Skies);
-        var grass = rng.Pick(Grass);
+        var sky = rng.Pick(SkiesOf(look));
+        var grass = rng.Pick(GrassOf(look));
         var hills = RandomHills(rng, rng.Between(1, 3));
         bool fence = rng.Chance(0.6);
         var fenceColour = rng.Pick(new[] { White, Hex("#F6E2B8"), Hex("#D79B62") });
@@ -137,11 +197,11 @@ public static class Themes
         return s;
     }
 
-    private static Scene Farm(Rng rng)
+    private static Scene Farm(Rng rng, Look look)
     {
         float horizon = rng.Range(470, 550);
-        var sky = rng.Pick(Skies);
-        var grass = rng.Pick(Grass);
+        var sky = rng.Pick(SkiesOf(look));
+        var grass = rng.Pick(GrassOf(look));
         var hills = RandomHills(rng, rng.Between(2, 3));
         float pondX = rng.Range(220, W - 220), pondY = rng.Range(horizon + 290, H - 130);
         float pondRx = rng.Range(130, 160), pondRy = rng.Range(55, 70);
@@ -186,12 +246,18 @@ public static class Themes
         return s;
     }
 
-    private static Scene Beach(Rng rng)
+    private static Scene Beach(Rng rng, Look look)
     {
         float seaTop = rng.Range(370, 430), sandTop = rng.Range(630, 690);
-        var sky = rng.Pick(Skies);
-        var sea = (Top: Hex("#3AA7E6"), Bottom: Hex("#7FD8F0"));
-        var sand = rng.Pick(new[] { Hex("#FFE3A3"), Hex("#FBD98C"), Hex("#FFEBB8") });
+        var sky = rng.Pick(SkiesOf(look));
+        var sea = look switch
+        {
+            Look.Evening => (Top: Hex("#4A78C9"), Bottom: Hex("#E9A9B4")),
+            Look.Autumn => (Top: Hex("#1E9C9A"), Bottom: Hex("#8FE3D2")),
+            _ => (Top: Hex("#3AA7E6"), Bottom: Hex("#7FD8F0")),
+        };
+        var sand = rng.Pick(look == Look.Day ? new[] { Hex("#FFE3A3"), Hex("#FBD98C"), Hex("#FFEBB8") }
+            : new[] { Hex("#F3C99B"), Hex("#EBD3B0"), Hex("#F7DDB8") });
         var waves = Enumerable.Range(0, 6).Select(_ => (rng.Range(40, W - 120), rng.Range(seaTop + 40, sandTop - 30))).ToList();
         var s = new Scene
         {
@@ -240,11 +306,17 @@ public static class Themes
         return s;
     }
 
-    private static Scene Undersea(Rng rng)
+    private static Scene Undersea(Rng rng, Look look)
     {
         float floor = rng.Range(800, 860);
-        var water = rng.Pick(new[] { (Hex("#5FD3F3"), Hex("#1F7FC9")), (Hex("#6FE0E8"), Hex("#2A8CC4")), (Hex("#7BD7FF"), Hex("#3566C9")) });
-        var sand = rng.Pick(new[] { Hex("#F7DC9C"), Hex("#FFE6B0"), Hex("#F2D08A") });
+        var water = rng.Pick(look switch
+        {
+            Look.Evening => new[] { (Hex("#9AA8F5"), Hex("#3A3E9E")), (Hex("#B09AF0"), Hex("#4B3A96")), (Hex("#8DB4F2"), Hex("#2F4A9A")) },
+            Look.Autumn => new[] { (Hex("#6EE6C4"), Hex("#1B8F7E")), (Hex("#8DE8B0"), Hex("#23906A")), (Hex("#62D9D0"), Hex("#18807F")) },
+            _ => new[] { (Hex("#5FD3F3"), Hex("#1F7FC9")), (Hex("#6FE0E8"), Hex("#2A8CC4")), (Hex("#7BD7FF"), Hex("#3566C9")) },
+        });
+        var sand = rng.Pick(look == Look.Day ? new[] { Hex("#F7DC9C"), Hex("#FFE6B0"), Hex("#F2D08A") }
+            : new[] { Hex("#EFD2B0"), Hex("#E6C9A0"), Hex("#F5E0C2") });
         var rays = Enumerable.Range(0, 3).Select(_ => rng.Range(80, W - 160)).ToList();
         var bubbles = Enumerable.Range(0, 8).Select(_ => (rng.Range(30, W - 30), rng.Range(40, floor - 60), rng.Range(6, 14))).ToList();
         var s = new Scene
@@ -295,11 +367,14 @@ public static class Themes
         return s;
     }
 
-    private static Scene Bedroom(Rng rng)
+    private static Scene Bedroom(Rng rng, Look look)
     {
         float floor = rng.Range(600, 660);
-        var wall = rng.Pick(Walls.Where(c => c != White).ToArray());
-        var wood = rng.Pick(new[] { (Hex("#E2A970"), Hex("#C98B52")), (Hex("#EBC08C"), Hex("#D3A46B")), (Hex("#D9A77A"), Hex("#BD8458")) });
+        var wall = rng.Pick(look == Look.Day ? Walls.Where(c => c != White).ToArray()
+            : new[] { Hex("#BFEDE0"), Hex("#FFD0C2"), Hex("#CDE7B0"), Hex("#BFD9F5"), Hex("#F5E1A4"), Hex("#F2C6E6") });
+        var wood = rng.Pick(look == Look.Day
+            ? new[] { (Hex("#E2A970"), Hex("#C98B52")), (Hex("#EBC08C"), Hex("#D3A46B")), (Hex("#D9A77A"), Hex("#BD8458")) }
+            : new[] { (Hex("#B9C6D6"), Hex("#97A6BA")), (Hex("#A8CFC0"), Hex("#86B3A2")), (Hex("#D6B4C8"), Hex("#BA93AA")) });
         bool stripes = rng.Chance(0.5);
         var s = new Scene
         {
@@ -343,21 +418,23 @@ public static class Themes
         return s;
     }
 
-    private static Scene Street(Rng rng)
+    private static Scene Street(Rng rng, Look look)
     {
         float baseY = rng.Range(560, 600);
         float roadTop = baseY + 70, roadBottom = roadTop + 190;
-        var sky = rng.Pick(Skies);
+        var sky = rng.Pick(SkiesOf(look));
+        var verge = look == Look.Autumn ? Hex("#D2C060") : look == Look.Evening ? Hex("#7FBF8A") : Hex("#9EDC7E");
+        var paving = look == Look.Day ? Hex("#E3DDD3") : look == Look.Evening ? Hex("#E6D2D8") : Hex("#EADBC4");
         var s = new Scene
         {
             Theme = "street",
             Backdrop = p =>
             {
                 Gradient(p, 0, baseY, sky.Top, sky.Bottom);
-                using (var g = new SKPaint { Color = Hex("#9EDC7E") }) p.Canvas.DrawRect(new SKRect(0, baseY - 40, W, baseY), g);
-                using (var pave = new SKPaint { Color = Hex("#E3DDD3") }) p.Canvas.DrawRect(new SKRect(0, baseY, W, roadTop), pave);
+                using (var g = new SKPaint { Color = verge }) p.Canvas.DrawRect(new SKRect(0, baseY - 40, W, baseY), g);
+                using (var pave = new SKPaint { Color = paving }) p.Canvas.DrawRect(new SKRect(0, baseY, W, roadTop), pave);
                 using (var road = new SKPaint { Color = Hex("#6E7480") }) p.Canvas.DrawRect(new SKRect(0, roadTop, W, roadBottom), road);
-                using (var pave = new SKPaint { Color = Hex("#E3DDD3") }) p.Canvas.DrawRect(new SKRect(0, roadBottom, W, H), pave);
+                using (var pave = new SKPaint { Color = paving }) p.Canvas.DrawRect(new SKRect(0, roadBottom, W, H), pave);
                 p.Line(0, roadTop, W, roadTop, Hex("#B9B2A6"), 6);
                 p.Line(0, roadBottom, W, roadBottom, Hex("#B9B2A6"), 6);
                 for (float x = 20; x < W; x += 120) p.Rect(x, (roadTop + roadBottom) / 2 - 5, x + 60, (roadTop + roadBottom) / 2 + 5, White, 3, false);
@@ -400,11 +477,11 @@ public static class Themes
         return s;
     }
 
-    private static Scene Park(Rng rng)
+    private static Scene Park(Rng rng, Look look)
     {
         float horizon = rng.Range(480, 560);
-        var sky = rng.Pick(Skies);
-        var grass = rng.Pick(Grass);
+        var sky = rng.Pick(SkiesOf(look));
+        var grass = rng.Pick(GrassOf(look));
         var hills = RandomHills(rng, rng.Between(1, 2));
         float pathX = rng.Range(250, W - 250);
         float pondX = rng.Chance(0.5) ? rng.Range(190, pathX - 200) : rng.Range(pathX + 200, W - 190);

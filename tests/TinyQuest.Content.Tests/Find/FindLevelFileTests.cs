@@ -3,12 +3,11 @@ namespace TinyQuest.Content.Tests.Find;
 public class FindLevelFileTests
 {
     [Fact]
-    public void Level_file_lists_enough_levels_to_reach_the_second_picture_set()
+    public void Level_file_fills_both_picture_sets()
     {
         var levels = FindContent.Levels;
-        Assert.True(levels.Count >= 110, $"only {levels.Count} levels");
-        // Picture numbers repeat after record 199, so more levels would reuse set 2's files.
-        Assert.True(levels.Count <= 200, $"{levels.Count} levels, but picture files exist only for 200 records");
+        // Records 0-99 are set 1, 100-199 set 2; picture numbers repeat after 199, so the format holds 200.
+        Assert.Equal(200, levels.Count);
         Assert.Equal(Enumerable.Range(1, levels.Count), levels.Select(l => l.Id));
     }
 

@@ -5,7 +5,8 @@ namespace TinyQuest.Content.Tests.Find;
 
 public class FindPictureTests
 {
-    private const long PictureBudget = 20L * 1024 * 1024;
+    // 200 levels: set 1's 100 pairs at 950 x 1000 take about 15.5 MB, set 2's at 665 x 700 about 8.5 MB.
+    private const long PictureBudget = 26L * 1024 * 1024;
 
     public static TheoryData<int> Records()
     {
@@ -103,6 +104,44 @@ public class FindPictureTests
             .Select(t => $"point {t.Id}: {t.Why}")
             .ToList();
         Assert.True(unfair.Count == 0, $"record {record}: {string.Join("; ", unfair)}");
+    }
+
+    [Fact]
+    public void No_two_levels_look_alike_and_no_picture_is_as_far_from_its_twin_as_the_floor()
+    {
+        var levels = FindContent.Levels;
+        var thumbs = new (double, double, double)[levels.Count][];
+        var twins = new double[levels.Count];
+        Parallel.For(0, levels.Count, r =>
+        {
+            using var top = FindContent.Decode(FindContent.PicturePath(r, false));
+            using var bottom = FindContent.Decode(FindContent.PicturePath(r, true));
+            thumbs[r] = LookAlike.Thumbnail(top);
+            twins[r] = LookAlike.Distance(thumbs[r], LookAlike.Thumbnail(bottom));
+        });
+        var near = new List<string>();
+        for (int i = 0; i < levels.Count; i++)
+            for (int j = i + 1; j < levels.Count; j++)
+            {
+                double d = LookAlike.Distance(thumbs[i], thumbs[j]);
+                if (d < LookAlike.Floor) near.Add($"records {i} and {j}: {d:0.00}");
+            }
+        Assert.True(near.Count == 0, $"levels closer than {LookAlike.Floor}: {string.Join("; ", near.Take(10))} ({near.Count} in all)");
+        int farTwin = Array.FindIndex(twins, d => d >= LookAlike.Floor);
+        Assert.True(farTwin < 0, $"record {farTwin} is {(farTwin < 0 ? 0 : twins[farTwin]):0.00} from its own twin: the floor no longer says 'another picture'");
+    }
+
+    [Fact]
+    public void Look_alike_distance_is_zero_for_the_same_picture_and_grows_with_a_changed_backdrop()
+    {
+        using var a = new SKBitmap(100, 100);
+        using var b = new SKBitmap(100, 100);
+        a.Erase(new SKColor(120, 190, 255));
+        b.Erase(new SKColor(120, 190, 255));
+        Assert.Equal(0, LookAlike.Distance(LookAlike.Thumbnail(a), LookAlike.Thumbnail(b)), 6);
+        using (var canvas = new SKCanvas(b)) canvas.DrawRect(0, 0, 100, 40, new SKPaint { Color = new SKColor(245, 160, 120) });
+        // The top two fifths repainted sunset orange: 40% of the cells move by about 60.
+        Assert.InRange(LookAlike.Distance(LookAlike.Thumbnail(a), LookAlike.Thumbnail(b)), 15, 40);
     }
 
     [Fact]
