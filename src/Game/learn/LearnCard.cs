@@ -137,7 +137,11 @@ public sealed class LearnCard : Behaviour
         bool beside = it.Other != null && it.Kind != LearnKind.Met;
         otherGroup.SetActive(beside);
         mainGroup.LocalPosition = new Vec3(beside ? 130 : 0, 250, 0);
-        mainCaption.Node.SetActive(beside);
+        // A right character the child tapped as wrong says so above it.
+        bool taken = it.Kind == LearnKind.TakenAsWrong;
+        mainCaption.Node.SetActive(beside || taken);
+        mainCaption.Color = taken ? WrongRed : SoftInk;
+        if (taken) mainCaption.Text = "你把它当成了错字";
         if (beside)
         {
             bool wrong = it.Kind == LearnKind.Corrected;

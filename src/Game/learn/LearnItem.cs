@@ -9,6 +9,8 @@ public enum LearnKind
     Corrected,
     /// <summary>A character hidden among a look-alike: <see cref="LearnItem.Other"/> is the look-alike.</summary>
     LookAlike,
+    /// <summary>A rightly written character the child tapped as a wrong one.</summary>
+    TakenAsWrong,
 }
 
 /// <summary>
@@ -36,14 +38,19 @@ public sealed record LearnItem(string Char, string Context, int Index, LearnKind
 
     public static bool IsHan(char c) => c is >= '\u3400' and <= '\u9fff';
 
-    /// <summary>One item a Han character of <paramref name="word"/>, each with the word as its context.</summary>
+    /// <summary>
+    /// One item a Han character of <paramref name="word"/>, each with the word as its context. A word hidden among a
+    /// look-alike of the same length is mistaken only in the characters where the two differ: those are the ones the
+    /// child took for another; the characters they share were never in question.
+    /// </summary>
     public static IEnumerable<LearnItem> OfWord(string word, bool mistaken = false, string? lookAlike = null)
     {
+        bool paired = lookAlike != null && lookAlike.Length == word.Length && lookAlike != word;
         for (int i = 0; i < word.Length; i++)
         {
             if (!IsHan(word[i])) continue;
-            string? other = lookAlike != null && lookAlike.Length == word.Length && lookAlike[i] != word[i] ? lookAlike[i].ToString() : null;
-            yield return new LearnItem(word[i].ToString(), word, i, other != null ? LearnKind.LookAlike : LearnKind.Met, other, mistaken);
+            string? other = paired && lookAlike![i] != word[i] ? lookAlike[i].ToString() : null;
+            yield return new LearnItem(word[i].ToString(), word, i, other != null ? LearnKind.LookAlike : LearnKind.Met, other, mistaken && (!paired || other != null));
         }
     }
 }

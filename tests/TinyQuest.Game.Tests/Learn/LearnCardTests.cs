@@ -143,14 +143,15 @@ public class LearnCardTests
     }
 
     [Fact]
-    public void A_skipped_round_shows_its_cards_but_adds_nothing_to_the_book()
+    public void A_skipped_round_shows_its_cards_and_books_what_was_not_found_as_mistaken()
     {
         using var f = new CuoziFixture(new[] { "春晓n春眠不觉晓n处处闻啼鸟", "春晓n春眠不觉小n处处闻提鸟" }).Boot();
+        f.Game.Tap(f.Cells()[6]); // 小 → 晓, found before the skip
         f.Game.Tap(CuoziFixture.Stage + "/btn_skip");
         f.H.FinishVideo("skip");
         Assert.True(f.Game.Get(Dialog).ActiveSelf);
         var card = OpenCard(f);
         Assert.Equal(2, card.Count);
-        Assert.Equal(0, CharBook.Shared.Count);
+        Assert.Equal(new[] { ("晓", false), ("啼", true) }, CharBook.Shared.Newest().Select(e => (e.Char, e.Mistaken)));
     }
 }

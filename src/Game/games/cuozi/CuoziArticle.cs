@@ -68,6 +68,7 @@ public sealed partial class CuoziScript
                 var ans = MyUtils.addToNode(demo_ans, cell_bg);
                 place(ans, x, y + ANSWER_RISE);
                 TavroFrame.setText(ans, level[i].ToString());
+                noteFound(i);
                 current_num++;
                 updateTarget();
                 if (current_num == target_num) showSuccess();

@@ -112,15 +112,17 @@ public sealed partial class CuoziScript
             tile.LocalScale = Vec3.One;
             tile.LocalPosition = box_home[box];
             target_node.Remove(box);
+            noteFound(boxIndex(box));
             if (tile_slot.TryGetValue(tile, out var slot)) TavroFrame.setColor(slot, USED_SLOT);
             current_num++;
             if (current_num == target_num) showSuccess();
             return;
         }
         MyUtils.playSound("wrong");
-        // Both the tile's character and the box's were mixed up.
-        noteMistakeAt(boxIndex(tile));
-        noteMistakeAt(boxIndex(box));
+        // The tile's character was put where another belongs; a twin tile of the same character (judged by its box)
+        // is no mistake with that character.
+        int tileAt = boxIndex(tile), boxAt = boxIndex(box);
+        if (tileAt >= 0 && boxAt >= 0 && tileAt < level.Length && boxAt < level.Length && level[tileAt] != level[boxAt]) noteMistakeAt(tileAt);
         minus5(demo_minus, beside(box, demo_minus), cell_bg);
         new TImage(box).aMoveBy(-10, 0, 0.1f).aMoveBy(20, 0, 0.2f).aMoveBy(-10, 0, 0.1f);
         sendHome(tile, label, home, MyUtils.getDistance(tile.LocalPosition, home) / 2000f);

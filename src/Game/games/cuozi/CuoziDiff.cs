@@ -22,6 +22,7 @@ public sealed partial class CuoziScript
                     if (isTarget)
                     {
                         onRight(cell, demo_right, cell_bg);
+                        noteFound(0);
                         showSuccess();
                     }
                     else

@@ -180,8 +180,7 @@ public sealed partial class CuoziScript
         if (last_btn != null)
         {
             // The word chosen on the left and the right word it was joined to were mixed up.
-            if (int.TryParse(last_btn.Name, out var chosen)) noteMistakenPair(chosen);
-            noteMistakenPair(pair);
+            if (int.TryParse(last_btn.Name, out var chosen)) noteWrongJoin(chosen, pair);
             minus5(match_minus, beside(btn, match_minus), match_mode);
         }
         MyUtils.setTouchEnabled(btn, false);

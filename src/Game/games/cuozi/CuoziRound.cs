@@ -135,6 +135,7 @@ public sealed partial class CuoziScript
 
     public void showFail()
     {
+        timed_out = true;
         MyUtils.playSound("fail");
         MyUtils.gamePause(Settings.GAME_FAIL, level_num.ToString(CultureInfo.InvariantCulture));
         isFinish = true;

@@ -434,7 +434,8 @@ public sealed class FindGameScript : Behaviour
     // 学一学: the name of the scene; a level won by finding all ten differences goes once into the book.
     bool learnRecorded;
 
-    public List<LearnItem> learnItems() => LearnItem.Distinct(LearnItem.OfWord(PictureWords.nameAt("learn/scenes", real_level), int_life < 3));
+    // A scene shows no character: a lost heart marks none of the name's characters mistaken.
+    public List<LearnItem> learnItems() => LearnItem.Distinct(LearnItem.OfWord(PictureWords.nameAt("learn/scenes", real_level)));
 
     void learnOnWin()
     {

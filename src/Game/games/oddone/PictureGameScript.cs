@@ -76,7 +76,6 @@ public sealed class PictureGameScript : OddOneScript
         showSuccess();
     }
 
-    protected override void onMistake() => mistaken = true;
 
     protected override void onLost() => showFail();
 
@@ -89,9 +88,10 @@ public sealed class PictureGameScript : OddOneScript
     }
 
     // 学一学: the name of the picture to find; a round won by finding it goes once into the book.
-    bool targetFound, mistaken, learnRecorded;
+    bool targetFound, learnRecorded;
 
-    public List<LearnItem> learnItems() => LearnItem.Distinct(LearnItem.OfWord(PictureWords.nameAt("learn/pictures", real_level), mistaken));
+    // A picture shows no character: a wrong tap marks none of the name's characters mistaken.
+    public List<LearnItem> learnItems() => LearnItem.Distinct(LearnItem.OfWord(PictureWords.nameAt("learn/pictures", real_level)));
 
     void learnOnWin() => learnRecorded = OddOne.offerLearning(this, dialogs!, learnItems(), targetFound, learnRecorded);
 

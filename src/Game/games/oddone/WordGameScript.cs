@@ -103,7 +103,7 @@ public sealed class WordGameScript : OddOneScript
 
     protected override void onLost() => showFail();
 
-    public void onSkipClick() => AdManager.instance!.showRewardedAd(Settings.GAME_HINT_WORD.ToString(), showSuccess);
+    public void onSkipClick() => AdManager.instance!.showRewardedAd(Settings.GAME_HINT_WORD.ToString(), () => { skipped = true; showSuccess(); });
 
     public void showSuccess()
     {
@@ -111,12 +111,13 @@ public sealed class WordGameScript : OddOneScript
         learnOnWin();
     }
 
-    // 学一学: the word to find beside the word it hid among; a round won by finding it goes once into the book.
-    bool targetFound, mistaken, learnRecorded;
+    // 学一学: the word to find beside the word it hid among; a round won by finding it or by the skip goes once into
+    // the book. A look-alike tapped instead, or a skip before the word was found, marks the word's differing characters.
+    bool targetFound, mistaken, skipped, learnRecorded;
 
-    public List<LearnItem> learnItems() => LearnItem.Distinct(LearnItem.OfWord(str_target, mistaken, str_confusion));
+    public List<LearnItem> learnItems() => LearnItem.Distinct(LearnItem.OfWord(str_target, mistaken || (skipped && !targetFound), str_confusion));
 
-    void learnOnWin() => learnRecorded = OddOne.offerLearning(this, dialogs!, learnItems(), targetFound, learnRecorded);
+    void learnOnWin() => learnRecorded = OddOne.offerLearning(this, dialogs!, learnItems(), targetFound || skipped, learnRecorded);
 
     public void showFail() => OddOne.showFail(this, dialogs!, Settings.GAME_FAIL_WORD, int_level, STAGE, HOME);
 
