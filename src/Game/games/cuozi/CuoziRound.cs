@@ -123,7 +123,7 @@ public sealed partial class CuoziScript
         if (!isSkip) foundEverything = true;
         if (!isSkip) MyUtils.gamePause(Settings.GAME_PASS, level_num.ToString(CultureInfo.InvariantCulture));
         isFinish = true;
-        TavroFrame.putInteger(this, Settings.KEY_LEVEL, level_num + 1);
+        LevelProgress.won(Engine.Prefs, Settings.KEY_LEVEL, level_num, passed: !isSkip);
         // Progress must survive the app being killed on the win dialog.
         Engine.Prefs.Save();
         var dialog = node("dialogs/dialog_success");

@@ -49,7 +49,7 @@ public sealed partial class CuoziScript : Behaviour
         new TImage(node("btn_hint")).click(hint);
         new TImage(node("btn_skip")).click(skip);
 
-        level_num = TavroFrame.getInteger(this, Settings.KEY_LEVEL, 0);
+        level_num = LevelProgress.follow(Engine.Prefs, Settings.KEY_LEVEL, LevelProgress.cuoziIds(Settings.arr_words), 0, Engine.Log);
         TavroFrame.setText(node("level_label"), "第" + (level_num + 1) + "页");
 
         target = Node.Need<Label>("target", this);

@@ -94,6 +94,7 @@ public sealed class FindGameScript : Behaviour
         pane = Node.Need("Panel", this);
 
         var levels = readLevels();
+        int_level = LevelProgress.follow(Engine.Prefs, KEY_LEVEL_FIND, LevelProgress.findIds(Engine.Resources.LoadText("data2")), SKIP_LEVEL, Engine.Log);
         // The modulo keeps any stored level inside the list; only the debug keys can store one below -5.
         real_level = ((int_level + SKIP_LEVEL) % levels.Length + levels.Length) % levels.Length;
         singleImage = levels[real_level];
@@ -149,8 +150,8 @@ public sealed class FindGameScript : Behaviour
     protected override void Update()
     {
         if (!Settings.DEBUG) return;
-        if (Engine.Input.GetKeyDown(Key.Right)) TavroFrame.putInteger(this, KEY_LEVEL_FIND, int_level + 1);
-        else if (Engine.Input.GetKeyDown(Key.Left)) TavroFrame.putInteger(this, KEY_LEVEL_FIND, int_level - 1);
+        if (Engine.Input.GetKeyDown(Key.Right)) LevelProgress.store(Engine.Prefs, KEY_LEVEL_FIND, int_level + 1);
+        else if (Engine.Input.GetKeyDown(Key.Left)) LevelProgress.store(Engine.Prefs, KEY_LEVEL_FIND, int_level - 1);
         else return;
         Engine.Prefs.Save();
         TavroFrame.setStage(this, Settings.DIFF_GAME);
@@ -415,7 +416,7 @@ public sealed class FindGameScript : Behaviour
         MyUtils.playSound("success");
         dialogs.Need("dialog_fail", this).SetActive(false);
         AdManager.instance!.gamePause(Settings.GAME_PASS_SPOT, (int_level + 1).ToString());
-        TavroFrame.putInteger(this, KEY_LEVEL_FIND, int_level + 1);
+        LevelProgress.won(Engine.Prefs, KEY_LEVEL_FIND, int_level);
         Engine.Prefs.Save();
         // After the rescue video the level is passed, not all ten found: the dialog says so.
         MyUtils.tellWin(dialogs.Need("dialog_success", this), "bg/ribbon/title", "bg/text", int_progress >= 10,
@@ -424,7 +425,7 @@ public sealed class FindGameScript : Behaviour
             () => TavroFrame.setStage(this, Settings.DIFF_GAME),
             () =>
             {
-                TavroFrame.putInteger(this, KEY_LEVEL_FIND, int_level);
+                LevelProgress.store(Engine.Prefs, KEY_LEVEL_FIND, int_level);
                 TavroFrame.setStage(this, Settings.DIFF_GAME);
             },
             false);

@@ -119,7 +119,7 @@ public static class OddOne
         MyUtils.playSound("success");
         AdManager.instance!.gamePause(passEvent, (int_level + 1).ToString());
         var prefs = EngineOf(script).Prefs;
-        prefs.SetInt(levelKey, int_level + 1);
+        LevelProgress.won(prefs, levelKey, int_level, passed: found);
         prefs.Save();
         MyUtils.tellWin(dialogs.Need("dialog_success", script), "bg/title", "bg/text", found);
         showDialog(script, dialogs, "dialog_success", () => EngineOf(script).LoadStage(stage), () => EngineOf(script).LoadStage(home), false);

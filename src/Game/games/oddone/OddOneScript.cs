@@ -104,7 +104,7 @@ public abstract class OddOneScript : Behaviour
         if (Engine.Input.GetKeyDown(Key.Right)) next = level + 1;
         else if (Engine.Input.GetKeyDown(Key.Left)) next = level - 1;
         else return;
-        Engine.Prefs.SetInt(key, next);
+        LevelProgress.store(Engine.Prefs, key, next);
         Engine.Prefs.Save();
         Engine.LoadStage(stage);
     }

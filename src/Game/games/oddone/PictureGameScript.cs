@@ -34,7 +34,7 @@ public sealed class PictureGameScript : OddOneScript
         btn_skip.SetActive(AdManager.instance.isAdOpen());
         TavroFrame.addListener(btn_skip, () => { MyUtils.playBtnClick(); onSkipClick(); });
 
-        int_level = Engine.Prefs.GetInt(KEY_LEVEL, 0);
+        int_level = LevelProgress.follow(Engine.Prefs, KEY_LEVEL, LevelProgress.pictureIds(PAIR_COUNT), 0, Engine.Log);
         real_level = OddOne.mod(int_level, PAIR_COUNT);
 
         for (int i = 0; i < SIZE; i++)

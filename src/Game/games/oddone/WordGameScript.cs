@@ -36,8 +36,8 @@ public sealed class WordGameScript : OddOneScript
         btn_skip.SetActive(AdManager.instance.isAdOpen());
         TavroFrame.addListener(btn_skip, () => { MyUtils.playBtnClick(); onSkipClick(); });
 
-        int_level = Engine.Prefs.GetInt(KEY_LEVEL, 0);
         arr_words = OddOne.splitWords(Engine.Resources.LoadText("data"));
+        int_level = LevelProgress.follow(Engine.Prefs, KEY_LEVEL, LevelProgress.wordIds(arr_words), 0, Engine.Log);
         real_level = OddOne.mod(int_level, arr_words.Length);
         skipShortLines();
 
