@@ -35,8 +35,13 @@ if [ ${#missing[@]} -gt 0 ]; then
   fi
 fi
 
-# The reading tool's pinned packages (from the npm registry), for the byte-for-byte check of the reading data.
-if command -v npm >/dev/null 2>&1 && [ ! -d tools/reading/node_modules/pinyin-pro ]; then
+# The reading tool's pinned packages (from the npm registry), for the byte-for-byte check of the reading data and
+# its cross-check against a second converter.
+reading_missing=0
+for p in pinyin-pro hanzi-writer-data cnchar cnchar-order cnchar-radical pinyin; do
+  [ -d "tools/reading/node_modules/$p" ] || reading_missing=1
+done
+if command -v npm >/dev/null 2>&1 && [ "$reading_missing" = 1 ]; then
   (cd tools/reading && npm ci --no-audit --no-fund >/dev/null 2>&1) \
     || echo "test.sh: npm ci in tools/reading failed; the reading-data test checks only the inputs' checksums" >&2
 fi

@@ -94,20 +94,40 @@ public sealed class ReadingData
         if (strokes.TryGetValue(ch, out var done)) return done;
         if (!strokeLines.TryGetValue(ch, out var line)) return null;
         var f = line.Split('\t');
-        if (f.Length != 3) throw new FormatException($"reading/strokes.txt: the line of {ch} has {f.Length} fields, want 3");
+        if (f.Length != 6) throw new FormatException($"reading/strokes.txt: the line of {ch} has {f.Length} fields, want 6 (character, directions, outlines, medians, names, radical)");
         var outlines = f[2].Split('|');
-        if (outlines.Length != f[1].Length)
-            throw new FormatException($"reading/strokes.txt: {ch} has {outlines.Length} outlines but {f[1].Length} directions");
-        var list = new StrokeOutline[outlines.Length];
-        for (int i = 0; i < outlines.Length; i++)
+        var medians = f[3].Split('|');
+        var names = f[4].Split(' ');
+        int n = f[1].Length;
+        if (outlines.Length != n || medians.Length != n || names.Length != n)
+            throw new FormatException($"reading/strokes.txt: {ch} has {n} directions, {outlines.Length} outlines, {medians.Length} medians and {names.Length} names");
+        var list = new StrokeOutline[n];
+        for (int i = 0; i < n; i++)
         {
             var dir = f[1][i] - '0';
             if (dir is < 0 or > 3) throw new FormatException($"reading/strokes.txt: {ch} stroke {i + 1}: direction '{f[1][i]}' is not 0-3");
-            list[i] = new StrokeOutline(VectorPath.ParseSvg(outlines[i], $"{ch} stroke {i + 1}"), (StrokeDirection)dir);
+            list[i] = new StrokeOutline(VectorPath.ParseSvg(outlines[i], $"{ch} stroke {i + 1}"), (StrokeDirection)dir, ParseMedian(medians[i], ch, i), names[i]);
         }
-        var result = new CharStrokes(ch, list);
+        var result = new CharStrokes(ch, list, f[5]);
         strokes[ch] = result;
         return result;
+    }
+
+    static Vec2[] ParseMedian(string text, string ch, int stroke)
+    {
+        var pts = text.Split(' ');
+        if (pts.Length < 2) throw new FormatException($"reading/strokes.txt: {ch} stroke {stroke + 1}: a median needs two points or more, got \"{text}\"");
+        var list = new Vec2[pts.Length];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            int comma = pts[i].IndexOf(',');
+            if (comma <= 0
+                || !float.TryParse(pts[i].AsSpan(0, comma), NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                || !float.TryParse(pts[i].AsSpan(comma + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                throw new FormatException($"reading/strokes.txt: {ch} stroke {stroke + 1}: median point \"{pts[i]}\" is not x,y");
+            list[i] = new Vec2(x, y);
+        }
+        return list;
     }
 
     // ---- the run's copy ----
@@ -142,10 +162,17 @@ public sealed class ReadingData
 /// <summary>Which way the pen travels along a stroke, on its main axis (screen y down).</summary>
 public enum StrokeDirection { Right = 0, Left = 1, Down = 2, Up = 3 }
 
-public sealed record StrokeOutline(VectorPath Path, StrokeDirection Direction);
+/// <summary>
+/// One stroke: its filled outline, the way the pen travels, its centre line (median: points from where the pen sets
+/// down to where it lifts) and its name (横, 竖, 横折钩 …).
+/// </summary>
+public sealed record StrokeOutline(VectorPath Path, StrokeDirection Direction, Vec2[] Median, string Name);
 
-/// <summary>A character's strokes in writing order; outlines in a 1024 box, y up from a baseline 900 below the top.</summary>
-public sealed record CharStrokes(string Character, StrokeOutline[] Strokes)
+/// <summary>
+/// A character's strokes in writing order and its radical (部首); outlines and medians in a 1024 box, y up from a
+/// baseline 900 below the top.
+/// </summary>
+public sealed record CharStrokes(string Character, StrokeOutline[] Strokes, string Radical)
 {
     public const float Unit = 1024f, Baseline = 900f;
     public int Count => Strokes.Length;
