@@ -89,6 +89,21 @@ public sealed class HubScript : Behaviour
         MyUtils.setBannerVisibility(true);
         new TImage(Node.Need("btn_book", this)).click(openBook);
         new TImage(Node.Need("btn_parents", this)).click(openParents);
+        new TImage(Node.Need("btn_review", this)).click(openReview);
+        showDue();
+    }
+
+    /// <summary>今日复习 over the hub; closing it shows the new number due.</summary>
+    public void openReview() => ReviewView.Open(Node, showDue);
+
+    /// <summary>The number of characters due today on the 今日复习 button (no badge when none is due).</summary>
+    public void showDue()
+    {
+        var book = CharBook.Shared;
+        int due = book.DueCount(book.Today());
+        var badge = Node.Need("btn_review/badge", this);
+        badge.SetActive(due > 0);
+        TavroFrame.setText(badge.Need("label", this), due.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>给家长, behind the host's grown-up question.</summary>
@@ -102,6 +117,7 @@ public sealed class HubScript : Behaviour
         if (!Engine.Input.GetKeyDown(Key.Escape)) return;
         // The back key closes what is open over the hub first: a card, then the book or the parents' page.
         if (Node.Find("learn_card")?.GetComponent<LearnCard>() is { IsOpen: true } card) card.CloseAll();
+        else if (Node.Find(ReviewView.NodeName)?.GetComponent<ReviewView>() is { IsOpen: true } review) review.Close();
         else if (Node.Find("char_book")?.GetComponent<CharBookView>() is { IsOpen: true } book) book.Close();
         else if (Node.Find("parents")?.GetComponent<ParentsView>() is { IsOpen: true } parents) parents.Close();
         else TavroFrame.setStage(this, Settings.MENU);
