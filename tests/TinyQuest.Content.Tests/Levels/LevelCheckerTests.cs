@@ -66,6 +66,14 @@ public class LevelCheckerTests
         { "match-word-too-long.txt", 0, 1, "line 1-2 (match): warning: right word '叽叽喳喳叽叽喳喳' has 8 characters; a match button shows 5" },
         { "utf16.txt", 1, 0, "file: saved as UTF-16; save it as UTF-8" },
         { "gbk.txt", 1, 0, "file: not valid UTF-8 (first bad byte at offset 0, line 1); save it as UTF-8" },
+        { "utf16le-no-mark.txt", 1, 0, "file: saved as UTF-16 (little-endian) without a byte-order mark; save it as UTF-8" },
+        { "utf16be-no-mark.txt", 1, 0, "file: saved as UTF-16 (big-endian) without a byte-order mark; save it as UTF-8" },
+        { "nul.txt", 2, 0, "line 3, column 8 (article): a control character U+0000 (NUL) that no cell can show" },
+        { "escape.txt", 1, 0, "line 4, column 7 (article): a control character U+001B (ESC)" },
+        { "cr-only.txt", 1, 0, "file: its lines end with a carriage return (CR) alone (2 of them)" },
+        { "cr-inside.txt", 3, 0, "file: line 1 holds a carriage return (CR) alone as a line end" },
+        { "zero-width-diff.txt", 1, 0, "line 3, column 1 (diff): an invisible character U+200B (zero-width space): the grid cell would look empty" },
+        { "zero-width-article.txt", 0, 2, "line 3, column 7 (article): warning: an invisible character U+200B (zero-width space)" },
     };
 
     [Theory]
@@ -80,6 +88,24 @@ public class LevelCheckerTests
             Assert.StartsWith(first, problems[0].Message);
         Assert.EndsWith(warnings == 0 ? $"{errors} problem{(errors == 1 ? "" : "s")}" : $", {warnings} warning{(warnings == 1 ? "" : "s")}", report);
     }
+
+    [Fact]
+    public void NoReportPrintsAControlOrInvisibleCharacterRaw()
+    {
+        foreach (var file in FixtureFiles.Select(row => (string)row[0]))
+        {
+            string report = Format(CheckFile(Path.Combine(FixtureDir, file), BundledFont.Value));
+            int raw = report.IndexOfAny([.. Enumerable.Range(0, 0x20).Where(c => c != '\n').Select(c => (char)c), '\u007F', '\u200B', '\uFEFF']);
+            Assert.True(raw < 0, $"{file}: raw U+{(raw < 0 ? 0 : report[raw]):X4} in the report");
+        }
+        // A message quoting a line's words writes what it cannot show as a code point.
+        var problem = Assert.Single(Check("白天n开心n干净n热闹n勇敢\n黑夜\u0007n难过n肮脏n安静n黑夜\u0007\n"), p => p.Message.Contains("appears"));
+        Assert.Contains("right item '黑夜<U+0007>' appears 2 times", problem.Message);
+    }
+
+    [Fact]
+    public void A_stray_NUL_in_UTF8_text_is_not_taken_for_UTF16() =>
+        Assert.Null(Utf16WithoutMark(Encoding.UTF8.GetBytes("春晓n春眠不觉晓，\0\n春晓n春眠不觉晚，\n")));
 
     [Fact]
     public void AFolderIsRefusedWithAMessageThatSaysSo()

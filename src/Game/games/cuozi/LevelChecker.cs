@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Globalization;
 using System.Text;
 using System.Text.Unicode;
@@ -177,11 +179,10 @@ public static class LevelChecker
     }
 
     /// <summary>
-    /// Reads a level file as UTF-8 and checks it; a file in another encoding (invalid UTF-8, UTF-16) is reported as
-    /// that one problem, not thrown. A leading byte-order
-    /// mark is skipped, as the game skips it. With <paramref name="fontCharacters"/> (the code points of the
-    /// bundled font) every shown character the font lacks is a warning. A folder is refused with an
-    /// <see cref="IOException"/> that says so.
+    /// Reads a level file as UTF-8 and checks it; a file in another encoding (invalid UTF-8, UTF-16 with or without
+    /// its byte-order mark) is reported as that one problem, not thrown. A leading UTF-8 byte-order mark is skipped, as
+    /// the game skips it. With <paramref name="fontCharacters"/> (the code points of the bundled font) every shown
+    /// character the font lacks is a warning. A folder is refused with an <see cref="IOException"/> that says so.
     /// </summary>
     public static IReadOnlyList<LevelProblem> CheckFile(string path, IReadOnlySet<int>? fontCharacters = null)
     {
@@ -191,6 +192,8 @@ public static class LevelChecker
         // Read in another encoding, every line would be noise: the encoding is the one problem until it is mended.
         if (bytes.Length >= 2 && ((bytes[0] == 0xFF && bytes[1] == 0xFE) || (bytes[0] == 0xFE && bytes[1] == 0xFF)))
             return [FileProblem(1, "file: saved as UTF-16; save it as UTF-8 and check it again")];
+        if (Utf16WithoutMark(bytes) is string order)
+            return [FileProblem(1, $"file: saved as UTF-16 ({order}) without a byte-order mark; save it as UTF-8 and check it again")];
         var status = Utf8.ToUtf16(bytes, new char[bytes.Length], out int read, out _, replaceInvalidSequences: false);
         if (status != OperationStatus.Done)
         {
@@ -202,13 +205,51 @@ public static class LevelChecker
     }
 
     /// <summary>
+    /// "little-endian" or "big-endian" when the bytes read as UTF-16 without a byte-order mark, else null. Level text
+    /// is full of 'n' markers and line feeds, which UTF-16 writes with a zero byte beside them, always on the same side
+    /// of the pair; UTF-8 text has no zero byte (a stray NUL is one, not a pattern).
+    /// </summary>
+    public static string? Utf16WithoutMark(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 4 || bytes.Length % 2 != 0)
+            return null;
+        int even = 0, odd = 0;
+        for (int i = 0; i < bytes.Length; i++)
+            if (bytes[i] == 0)
+            {
+                if (i % 2 == 0) even++;
+                else odd++;
+            }
+        int pairs = bytes.Length / 2;
+        bool little = odd * 20 >= pairs && even * 10 <= odd, big = even * 20 >= pairs && odd * 10 <= even;
+        if (!little && !big)
+            return null;
+        var text = new string(MemoryMarshal.Cast<byte, char>(bytes));
+        if (big)
+            text = string.Create(text.Length, text, (span, t) => { for (int i = 0; i < t.Length; i++) span[i] = (char)BinaryPrimitives.ReverseEndianness(t[i]); });
+        // Readable UTF-16 holds line feeds and no lone surrogate.
+        if (!text.Contains('\n'))
+            return null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(text[i])) return null;
+        }
+        return little ? "little-endian" : "big-endian";
+    }
+
+    /// <summary>
     /// Every rule that the level text breaks, file problems first, then record by record; each record's
     /// errors come before its warnings. A leading byte-order mark is skipped, as the game skips it.
     /// </summary>
     public static IReadOnlyList<LevelProblem> Check(string text, IReadOnlySet<int>? fontCharacters = null)
     {
         var problems = new List<LevelProblem>();
-        var lines = SplitLines(StripBom(text));
+        text = StripBom(text);
+        if (LoneCarriageReturns(text, problems))
+            return problems;
+        var rawLines = text.Split('\n');
+        var lines = SplitLines(text);
         if (lines.Length / 2 == 0)
             problems.Add(FileProblem(0, "file: holds no level; it needs at least one pair of lines"));
         if (lines.Length % 2 == 1 && lines[^1].Length > 0)
@@ -238,13 +279,111 @@ public static class LevelChecker
             }
             if (fontCharacters != null)
                 WarnMissingGlyphs(record, fontCharacters, warnings);
-            string prefix = $"line {record.FirstLine}-{record.FirstLine + 1} ({ModeName(record.Mode)}): ";
+            string mode = ModeName(record.Mode);
+            var hidden = new List<(int Line, string Message, bool Warning)>();
+            for (int l = 0; l < 2; l++)
+                HiddenCharacters(rawLines[2 * record.Index + l], record.FirstLine + l, record.Mode, hidden);
+            string prefix = $"line {record.FirstLine}-{record.FirstLine + 1} ({mode}): ";
+            foreach (var h in hidden.Where(h => !h.Warning))
+                problems.Add(new LevelProblem(record.Index, record.FirstLine, mode, Visible(h.Message)));
             foreach (var message in found)
-                problems.Add(new LevelProblem(record.Index, record.FirstLine, ModeName(record.Mode), prefix + message));
+                problems.Add(new LevelProblem(record.Index, record.FirstLine, mode, Visible(prefix + message)));
+            foreach (var h in hidden.Where(h => h.Warning))
+                problems.Add(new LevelProblem(record.Index, record.FirstLine, mode, Visible(h.Message), IsWarning: true));
             foreach (var message in warnings)
-                problems.Add(new LevelProblem(record.Index, record.FirstLine, ModeName(record.Mode), prefix + "warning: " + message, IsWarning: true));
+                problems.Add(new LevelProblem(record.Index, record.FirstLine, mode, Visible(prefix + "warning: " + message), IsWarning: true));
         }
         return problems;
+    }
+
+    // Lines cut by a carriage return alone (old Mac files): the game cuts only at line feeds, so it would read such a
+    // file as one long line. True when the file has no line feed at all (then nothing else can be read).
+    private static bool LoneCarriageReturns(string text, List<LevelProblem> problems)
+    {
+        int count = 0, firstLine = 0, line = 1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '\n') line++;
+            else if (text[i] == '\r' && (i + 1 == text.Length || text[i + 1] != '\n'))
+            {
+                if (count++ == 0) firstLine = line;
+            }
+        }
+        if (count == 0)
+            return false;
+        bool only = !text.Contains('\n');
+        problems.Add(FileProblem(firstLine, only
+            ? $"file: its lines end with a carriage return (CR) alone ({count} of them), not with a line feed; the game cuts lines only at line feeds and would read the whole file as one line; save it with LF or CR LF line ends"
+            : $"file: line {firstLine}{(count > 1 ? $" (and {count - 1} more place{(count > 2 ? "s" : "")})" : "")} holds a carriage return (CR) alone as a line end; the game cuts lines only at line feeds, so the text on both sides of it is read as one line; save it with LF or CR LF line ends"));
+        return only;
+    }
+
+    /// <summary>
+    /// Characters that show nothing: zero-width spaces and joiners, direction marks, the soft hyphen, word joiners,
+    /// a byte-order mark inside the text, and the blank fillers of Hangul.
+    /// </summary>
+    public static bool IsInvisible(int cp) =>
+        cp is 0x00AD or 0x034F or 0x061C or 0x115F or 0x1160 or 0x17B4 or 0x17B5 or 0x180E or 0x3164 or 0xFFA0 or 0xFEFF
+            or (>= 0x200B and <= 0x200F) or (>= 0x202A and <= 0x202E) or (>= 0x2060 and <= 0x206F) or (>= 0xFE00 and <= 0xFE0F);
+
+    // Control characters (a NUL, a tab inside the text, escape codes) and invisible characters of one raw line, by
+    // line and column (columns count characters from 1, in the line as saved). A control character is an error in
+    // every mode; an invisible character is an error in a diff level, whose grid would show nothing to find, and a
+    // warning elsewhere. A carriage return before the line feed and white space the game trims are left alone.
+    private static void HiddenCharacters(string raw, int line, LevelMode mode, List<(int, string, bool)> found)
+    {
+        string trimmed = raw.Trim();
+        int start = raw.Length - raw.TrimStart().Length;
+        int column = 1 + start; // what Trim takes from the start is white space, one unit a character
+        string where(int col) => $"line {line}, column {col} ({ModeName(mode)}): ";
+        for (int i = 0; i < trimmed.Length; i++, column++)
+        {
+            int cp = char.IsSurrogatePair(trimmed, i) ? char.ConvertToUtf32(trimmed, i) : trimmed[i];
+            if (cp > 0xFFFF) i++;
+            if (cp == '\r')
+                continue; // a line end of its own, reported for the whole file
+            if (cp < 0x20 || cp is >= 0x7F and <= 0x9F)
+                found.Add((line, where(column) + $"a control character {CodePoint(cp)} that no cell can show; delete it", false));
+            else if (IsInvisible(cp))
+            {
+                bool diff = mode == LevelMode.Diff;
+                found.Add((line, where(column) + (diff
+                    ? $"an invisible character {CodePoint(cp)}: the grid cell would look empty and the character to find could not be seen; delete it"
+                    : $"warning: an invisible character {CodePoint(cp)} takes a cell of its own or hides in a word; delete it unless it is meant"), !diff));
+            }
+        }
+    }
+
+    private static readonly string[] ControlNames =
+    [
+        "NUL", "SOH", "STX", "ETX", "EOT", "ENQ", "ACK", "BEL", "BS", "TAB", "LF", "VT", "FF", "CR", "SO", "SI",
+        "DLE", "DC1", "DC2", "DC3", "DC4", "NAK", "SYN", "ETB", "CAN", "EM", "SUB", "ESC", "FS", "GS", "RS", "US",
+    ];
+
+    private static string CodePoint(int cp) => cp switch
+    {
+        < 0x20 => $"U+{cp:X4} ({ControlNames[cp]})",
+        0x7F => "U+007F (DEL)",
+        0x200B => "U+200B (zero-width space)",
+        0x200C => "U+200C (zero-width non-joiner)",
+        0x200D => "U+200D (zero-width joiner)",
+        0x2060 => "U+2060 (word joiner)",
+        0xFEFF => "U+FEFF (zero-width no-break space / byte-order mark)",
+        0x00AD => "U+00AD (soft hyphen)",
+        _ => $"U+{cp:X4}",
+    };
+
+    /// <summary>A message with every control and invisible character written as its code point, so a terminal never gets it raw.</summary>
+    public static string Visible(string message)
+    {
+        bool clean = true;
+        foreach (char c in message)
+            if (c < 0x20 || c is >= '\u007F' and <= '\u009F' || IsInvisible(c)) { clean = false; break; }
+        if (clean) return message;
+        var sb = new StringBuilder(message.Length + 16);
+        foreach (char c in message)
+            sb.Append(c < 0x20 || c is >= '\u007F' and <= '\u009F' || IsInvisible(c) ? $"<U+{(int)c:X4}>" : c.ToString());
+        return sb.ToString();
     }
 
     /// <summary>Characters a match button shows in one line: a 196-unit button with 38-unit text.</summary>
@@ -308,7 +447,8 @@ public static class LevelChecker
             {
                 int cp = char.IsSurrogatePair(line, i) ? char.ConvertToUtf32(line, i) : line[i];
                 bool marker = line[i] == RowMarker;
-                if (!marker && shown(position) && !char.IsWhiteSpace(line[i]) && !font.Contains(cp))
+                bool reported = cp < 0x20 || cp is >= 0x7F and <= 0x9F || IsInvisible(cp); // said by line and column
+                if (!marker && !reported && shown(position) && !char.IsWhiteSpace(line[i]) && !font.Contains(cp))
                     missing.Add(cp);
                 if (!marker) position++;
                 if (cp > 0xFFFF) i++;
