@@ -80,4 +80,17 @@ public class TextListTests
         Assert.Empty(problems);
         Assert.True(names.Length >= 50, $"only {names.Length} names");
     }
+
+    // The lobby draws a name and a head (20 animals) each at random: a name that is an animal would meet another
+    // animal's face (小河马 with a sheep's head), so no name may be one.
+    const string AnimalCharacters = "猫狗犬熊猪兔鸡鸭鹅鸟雀鹰燕鸽蛙狐狸狮虎猴鼠牛羊象马驴鱼虾蟹龟蛇龙虫蜂蝶蚁蜗螺鲸豚鹿狼豹猩猬獾貂蝉蚕蝌蚪";
+    static readonly string[] AnimalWords = ["考拉", "海星", "浣熊", "河马", "斑马", "袋鼠", "长颈鹿", "孔雀", "企鹅"];
+
+    [Fact]
+    public void No_name_is_an_animal_so_that_any_head_fits_it()
+    {
+        TextListRules.LineProblems(File.ReadAllBytes(OddOneContent.Text("names")), out var names);
+        var animals = names.Where(n => n.Any(AnimalCharacters.Contains) || AnimalWords.Any(n.Contains)).ToList();
+        Assert.True(animals.Count == 0, "names that are animals: " + string.Join(" ", animals));
+    }
 }
