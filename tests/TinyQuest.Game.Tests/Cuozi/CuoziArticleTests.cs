@@ -51,9 +51,9 @@ public class CuoziArticleTests
         f.Game.Frame();
         Assert.Equal("时间:" + (int)f.Script.left_time, f.Time);
 
-        // Two more quick taps on the same cell: 10 seconds more, and each tap has its own wrong mark.
-        f.Game.Tap(right);
-        f.Game.Tap(right);
+        // Two more quick taps on other right characters: 10 seconds more, and each mistake has its own wrong mark.
+        f.Game.Tap(f.Cells().First(c => CuoziFixture.LabelOf(c) == "不"));
+        f.Game.Tap(f.Cells().First(c => CuoziFixture.LabelOf(c) == "觉"));
         Assert.InRange(f.Script.left_time, 44.8f, 45f);
         Assert.Equal(3, f.Children(CuoziFixture.CellBg, "demo_wrong").Count);
         Assert.Equal(3, f.Children(CuoziFixture.CellBg, "demo_minus").Count);

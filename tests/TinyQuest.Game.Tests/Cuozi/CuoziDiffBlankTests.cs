@@ -34,9 +34,9 @@ public class CuoziDiffBlankTests
     {
         using var f = new CuoziFixture(new[] { Diff, DiffFault }).Boot();
         var target = f.Game.Get(CuoziFixture.CellBg + "/isMe");
-        var other = f.Cells().First(c => c != target);
-        f.Game.Tap(other);
-        f.Game.Tap(other);
+        var others = f.Cells().Where(c => c != target).Take(2).ToList();
+        f.Game.Tap(others[0]);
+        f.Game.Tap(others[1]);
         Assert.InRange(f.Script.left_time, 49.8f, 50f);
 
         f.Game.Tap(CuoziFixture.Stage + "/btn_hint");
@@ -167,5 +167,54 @@ public class CuoziDiffBlankTests
         f.Game.Drag(Tile(f, 2), box2);
         AssertAt(Box(f, 2).LocalPosition, Tile(f, 2));
         Assert.True(f.Script.isFinish);
+    }
+
+    [Fact]
+    public void A_tile_tapped_and_then_a_box_tapped_flies_there_and_is_judged_as_a_drop()
+    {
+        using var f = new CuoziFixture(new[] { Blank, BlankFault }).Boot();
+        var tile = Tile(f, 6);
+        var home = tile.LocalPosition;
+        var scale = tile.LocalScale;
+
+        // A box tapped with no tile lifted does nothing.
+        f.Game.Tap(Box(f, 6));
+        f.Game.Seconds(0.5f);
+        AssertAt(home, tile);
+        Assert.Null(f.Script.pickedTile);
+
+        // A tap lifts the tile, a second tap puts it down again, a tap on another tile lifts that one instead.
+        f.Game.Tap(tile);
+        Assert.Same(tile, f.Script.pickedTile);
+        Assert.True(tile.LocalScale.X > scale.X);
+        AssertAt(home, tile);
+        f.Game.Tap(tile);
+        Assert.Null(f.Script.pickedTile);
+        Assert.Equal(scale, tile.LocalScale);
+        f.Game.Tap(Tile(f, 3));
+        f.Game.Tap(tile);
+        Assert.Same(tile, f.Script.pickedTile);
+        Assert.Equal(scale, Tile(f, 3).LocalScale);
+        Assert.Empty(f.Sounds.Names);
+
+        // Then a wrong box: the tile flies there, costs 5 seconds like a drag onto it, and goes home.
+        float before = f.Script.left_time;
+        f.Game.Tap(Box(f, 10));
+        Assert.Null(f.Script.pickedTile);
+        Assert.True(f.Game.RunUntil(() => f.Sounds.Count("wrong") == 1, 1));
+        Assert.InRange(before - f.Script.left_time, 5f, 5.6f);
+        Assert.Single(f.Children(CuoziFixture.CellBg, "demo_minus"));
+        Assert.True(f.Game.RunUntil(() => Grabbable(tile), 1));
+        AssertAt(home, tile);
+
+        // Lifted again and its own box tapped: it lands there and stays.
+        f.Game.Tap(tile);
+        f.Game.Tap(Box(f, 6));
+        Assert.True(f.Game.RunUntil(() => f.Script.current_num == 1, 1));
+        Assert.Equal(new[] { "wrong", "right" }, f.Sounds.Names);
+        f.Game.Seconds(0.5f);
+        AssertAt(Box(f, 6).LocalPosition, tile);
+        Assert.False(Grabbable(tile));
+        Assert.DoesNotContain(Box(f, 6), f.Script.target_node);
     }
 }

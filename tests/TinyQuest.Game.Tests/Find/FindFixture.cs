@@ -77,8 +77,19 @@ internal static class FindStage
 
     public static void TapNode(this GameHarness h, Node n) => h.Game.TapAt(HeadlessGame.Centre(n));
 
-    /// <summary>A tap on the top picture away from every difference of the fixture.</summary>
-    public static void TapWrong(this GameHarness h) => h.Game.TapAt(HeadlessGame.Centre(h.Script().img_top));
+    /// <summary>
+    /// A tap on the top picture away from every difference of the fixture: spot 0 is its centre, spots 1 and 2 are 90
+    /// units above and below it (far enough apart to be different places).
+    /// </summary>
+    public static void TapWrong(this GameHarness h, int spot = 0) => h.Game.TapAt(WrongSpot(h, spot));
+
+    public static Vec2 WrongSpot(this GameHarness h, int spot)
+    {
+        var top = h.Script().img_top;
+        var r = top.LocalRect;
+        float dy = spot switch { 0 => 0, 1 => 90, 2 => -90, _ => throw new ArgumentOutOfRangeException(nameof(spot)) };
+        return top.WorldMatrix.Apply(new Vec2(r.X + r.Width / 2, r.Y + r.Height / 2 + dy));
+    }
 
     public static int HeartsShown(this FindGameScript s) => s.arr_heart.Count(n => n.ActiveSelf);
 

@@ -118,9 +118,9 @@ public class FindGameTests
         h.Game.Seconds(0.7f);
         Assert.True(mark.IsDestroyed);
 
-        h.TapWrong();
+        h.TapWrong(1);
         Assert.Equal(1, s.HeartsShown());
-        h.TapWrong();
+        h.TapWrong(2);
         Assert.Equal(0, s.HeartsShown());
         Assert.True(s.isFinish);
 
@@ -211,7 +211,7 @@ public class FindGameTests
         using var h = new GameHarness(contentDir: fx.Dir, host: host);
         var s = h.Open(0);
         h.TapNode(s.all_rects[0]);
-        for (int i = 0; i < 3; i++) h.TapWrong();
+        for (int i = 0; i < 3; i++) h.TapWrong(i);
         h.Game.Seconds(0.6f);
         var fail = h.Game.Get(FindStage.Dialogs + "/dialog_fail");
         // Trying again is offered first, as the inviting button; the video second, as the plain one.

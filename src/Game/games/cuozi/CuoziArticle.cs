@@ -108,14 +108,19 @@ public sealed partial class CuoziScript
         place(mark, p.X, p.Y);
     }
 
-    /// <summary>A wrong tap: the "wrong" sound, 5 seconds off with the penalty mark, and a wrong mark that fades in a second.</summary>
+    /// <summary>
+    /// A wrong tap: the "wrong" sound, 5 seconds off with the penalty mark, and a wrong mark that fades in a second.
+    /// Another tap on the same cell while that is still fresh is the same mistake and does nothing.
+    /// </summary>
     public void onError(Node cell_node, Node demo_minus, Node node)
     {
+        if (wrong_taps.repeats(cell_node)) return;
         MyUtils.playSound("wrong");
         var p = cell_node.LocalPosition;
         minus5(demo_minus, beside(cell_node, demo_minus), node);
         var wrong = MyUtils.addToNode(demo_wrong!, node);
         place(wrong, p.X, p.Y);
         new TImage(wrong).aAlpha(0, 1).appendCallback(() => Engine.Destroy(wrong));
+        wrong_taps.note(cell_node, wrong);
     }
 }

@@ -2,7 +2,10 @@ using TinyQuest.Platform;
 
 namespace TinyQuest.Game;
 
-/// <summary>Blank mode: the text with a box at every missing character, and the missing characters as tiles to drag in.</summary>
+/// <summary>
+/// Blank mode: the text with a box at every missing character, and the missing characters as tiles to drag in. A
+/// child who cannot drag yet taps a tile (it lifts) and then a box: the tile flies there and is judged as a drop.
+/// </summary>
 public sealed partial class CuoziScript
 {
     /// <summary>Where each open box sits on the grid (a box may be shaking when a tile lands in it).</summary>
@@ -27,6 +30,9 @@ public sealed partial class CuoziScript
                 place(box, cell.X, cell.Y);
                 box_home[box] = box.LocalPosition;
                 target_node.Add(box);
+                MyUtils.setTouchEnabled(box, true);
+                var b = box;
+                TavroFrame.addListener(box, () => onBoxTap(b));
             }
             var c = MyUtils.addToNode(demo_cell, cell_bg);
             if (missing)
@@ -82,7 +88,62 @@ public sealed partial class CuoziScript
                 tile.LocalScale = held_scale;
             },
             null,
-            () => onTileDrop(tile, home));
+            () => onTileUp(tile, home));
+    }
+
+    /// <summary>How far a tile may move between press and release and still count as a tap, in board units.</summary>
+    public const float TAP_SLOP = 12;
+
+    /// <summary>The tile lifted by a tap, waiting for a tap on a box, and its home; none while no tile is lifted.</summary>
+    Node? picked_tile;
+    Vec3 picked_home;
+
+    public Node? pickedTile => picked_tile;
+
+    /// <summary>A tile let go of: barely moved, it was tapped (lifted, or put down again); else it was dragged and is judged.</summary>
+    void onTileUp(Node tile, Vec3 home)
+    {
+        if (MyUtils.getDistance(tile.LocalPosition, home) <= TAP_SLOP)
+        {
+            tile.LocalPosition = home;
+            bool same = picked_tile == tile;
+            putDown();
+            if (!same) pick(tile, home);
+            return;
+        }
+        if (picked_tile == tile) picked_tile = null;
+        else putDown();
+        onTileDrop(tile, home);
+    }
+
+    void pick(Node tile, Vec3 home)
+    {
+        picked_tile = tile;
+        picked_home = home;
+        tile.LocalScale = held_scale;
+        tile.SiblingIndex = 1000;
+    }
+
+    /// <summary>Puts a lifted tile back down in the tray.</summary>
+    void putDown()
+    {
+        if (picked_tile == null) return;
+        picked_tile.LocalScale = tray_scale;
+        picked_tile.SiblingIndex = 100;
+        picked_tile = null;
+    }
+
+    /// <summary>A tap on an open box while a tile is lifted: the tile flies there and is judged as if dropped there.</summary>
+    void onBoxTap(Node box)
+    {
+        if (picked_tile == null || !target_node.Contains(box) || isFinish) return;
+        var tile = picked_tile;
+        var home = picked_home;
+        picked_tile = null;
+        tile.Need<Label>("label", this).RaycastTarget = false;
+        var to = boxPosition(box);
+        float seconds = MathF.Max(0.15f, MyUtils.getDistance(tile.LocalPosition, to) / 2000f);
+        new TImage(tile).aMoveTo(to.X, to.Y, seconds).appendCallback(() => onTileDrop(tile, home));
     }
 
     /// <summary>Judges a tile let go of: its own box takes it, another box costs 5 seconds, nowhere sends it home.</summary>
@@ -118,13 +179,18 @@ public sealed partial class CuoziScript
             if (current_num == target_num) showSuccess();
             return;
         }
-        MyUtils.playSound("wrong");
-        // The tile's character was put where another belongs; a twin tile of the same character (judged by its box)
-        // is no mistake with that character.
-        int tileAt = boxIndex(tile), boxAt = boxIndex(box);
-        if (tileAt >= 0 && boxAt >= 0 && tileAt < level.Length && boxAt < level.Length && level[tileAt] != level[boxAt]) noteMistakeAt(tileAt);
-        minus5(demo_minus, beside(box, demo_minus), cell_bg);
-        new TImage(box).aMoveBy(-10, 0, 0.1f).aMoveBy(20, 0, 0.2f).aMoveBy(-10, 0, 0.1f);
+        // The same character dropped on the same box again, while that mistake is fresh, only goes home.
+        var attempt = (box, label.Text);
+        if (!wrong_taps.repeats(attempt))
+        {
+            MyUtils.playSound("wrong");
+            // The tile's character was put where another belongs; a twin tile of the same character (judged by its box)
+            // is no mistake with that character.
+            int tileAt = boxIndex(tile), boxAt = boxIndex(box);
+            if (tileAt >= 0 && boxAt >= 0 && tileAt < level.Length && boxAt < level.Length && level[tileAt] != level[boxAt]) noteMistakeAt(tileAt);
+            wrong_taps.note(attempt, minus5(demo_minus, beside(box, demo_minus), cell_bg));
+            new TImage(box).aMoveBy(-10, 0, 0.1f).aMoveBy(20, 0, 0.2f).aMoveBy(-10, 0, 0.1f);
+        }
         sendHome(tile, label, home, MyUtils.getDistance(tile.LocalPosition, home) / 2000f);
     }
 

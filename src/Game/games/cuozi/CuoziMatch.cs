@@ -176,13 +176,18 @@ public sealed partial class CuoziScript
             if (current_num == target_num) showSuccess();
             return;
         }
+        // The same wrong partner tapped again for the same left word, while that mistake is fresh, does nothing.
+        var attempt = (last_btn, btn);
+        if (wrong_taps.repeats(attempt)) return;
         MyUtils.playSound("wrong");
+        Node? mark = null;
         if (last_btn != null)
         {
             // The word chosen on the left and the right word it was joined to were mixed up.
             if (int.TryParse(last_btn.Name, out var chosen)) noteWrongJoin(chosen, pair);
-            minus5(match_minus, beside(btn, match_minus), match_mode);
+            mark = minus5(match_minus, beside(btn, match_minus), match_mode);
         }
+        wrong_taps.note(attempt, mark);
         MyUtils.setTouchEnabled(btn, false);
         new TImage(btn).aMoveBy(-10, 0, 0.1f).aMoveBy(20, 0, 0.2f).aMoveBy(-10, 0, 0.1f)
             .appendCallback(() => MyUtils.setTouchEnabled(btn, true));

@@ -19,7 +19,7 @@ public sealed partial class CuoziScript
     protected override void Update()
     {
         if (!clockStarted) { clockStarted = true; return; }
-        if (isFinish) return;
+        if (isFinish || relaxed) return;
         left_time -= Engine.DeltaTime;
         if (Engine.FrameCount != penalty_frame || left_time <= 0) showWholeSeconds();
         if (left_time <= 0)
@@ -29,17 +29,23 @@ public sealed partial class CuoziScript
         }
     }
 
-    /// <summary>A mistake: a "-5" rises and fades where it happened, and 5 seconds come off the clock.</summary>
-    public void minus5(Node demo_minus, Vec3 pos, Node node)
+    /// <summary>
+    /// A mistake: a "-5" rises and fades where it happened, and 5 seconds come off the clock; returns the mark. In the
+    /// relaxed mode a mistake takes no time, so there is no mark either.
+    /// </summary>
+    public Node? minus5(Node demo_minus, Vec3 pos, Node node)
     {
+        if (relaxed) return null;
         var mark = MyUtils.addToNode(demo_minus, node);
         place(mark, pos.X, pos.Y);
         new TImage(mark).aMoveBy(0, 30, 0.3f).aAlpha(0, 1).appendCallback(() => Engine.Destroy(mark));
         minusTime(5);
+        return mark;
     }
 
     public void minusTime(int num)
     {
+        if (relaxed) return;
         left_time = MathF.Max(0, left_time - num);
         penalty_frame = Engine.FrameCount;
         time.Text = "时间:" + left_time.ToString(CultureInfo.InvariantCulture);

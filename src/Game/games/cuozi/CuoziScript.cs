@@ -31,6 +31,10 @@ public sealed partial class CuoziScript : Behaviour
     public Node? demo_line;
     public bool hasReward;
     public bool isSkip;
+    /// <summary>A parent turned on the relaxed mode: no countdown, and a mistake takes no time.</summary>
+    public bool relaxed;
+    /// <summary>Repeated wrong taps on one cell, box or pair are one mistake.</summary>
+    readonly WrongTaps wrong_taps = new();
 
     // The grid modes' panel and templates (looked up once the mode is known).
     Node cell_bg = null!;
@@ -55,6 +59,9 @@ public sealed partial class CuoziScript : Behaviour
         target = Node.Need<Label>("target", this);
         time = Node.Need<Label>("time", this);
         time.Text = "时间:" + (int)left_time;
+        relaxed = ParentRules.isRelaxed(ParentRules.CUOZI);
+        // Without a countdown there is no clock to show.
+        if (relaxed) time.Node.SetActive(false);
 
         if (Settings.MAX_LEVEL > 0)
         {

@@ -73,6 +73,12 @@ public sealed class FindGameScript : Behaviour
     public float targetScale;
     /// <summary>The two picture files of the level being played.</summary>
     public string str_top_path = "", str_bottom_path = "";
+    /// <summary>A parent turned on the relaxed mode: a wrong tap costs no heart, so the level cannot be lost.</summary>
+    public bool relaxed;
+    /// <summary>How near a wrong tap must land to an earlier one, in board units, to be the same spot.</summary>
+    public const float SAME_SPOT = 60f;
+    /// <summary>Repeated wrong taps on one spot are one mistake.</summary>
+    readonly WrongTaps wrongTaps = new();
 
     bool SecondSet => real_level > 99;
 
@@ -81,6 +87,7 @@ public sealed class FindGameScript : Behaviour
         scaleWorld();
         AdManager.instance!.androidSDK.showBannerAndroid();
         int_level = TavroFrame.getInteger(this, KEY_LEVEL_FIND, 0);
+        relaxed = ParentRules.isRelaxed(ParentRules.FIND);
 
         arr_heart = new Node[3];
         for (int i = 0; i < arr_heart.Length; i++) arr_heart[i] = Node.Need("Panel/heart/heart" + i, this);
@@ -276,9 +283,11 @@ public sealed class FindGameScript : Behaviour
     public void doWrong()
     {
         if (isFinish) return;
-        showMistake(pane);
+        var at = tapPoint();
+        if (wrongTaps.repeatsNear(at)) return;
+        wrongTaps.noteAt(at, SAME_SPOT, showMistake(pane));
         MyUtils.playSound("wrong");
-        int_life -= 1;
+        if (!relaxed) int_life -= 1;
         refushHeart(int_life);
         if (int_life <= 0)
         {
@@ -320,13 +329,19 @@ public sealed class FindGameScript : Behaviour
     }
 
     // ---- marks and stars ----
-    /// <summary>A mistake mark under the finger that wobbles for 0.6 seconds and goes.</summary>
-    public void showMistake(Node parent)
+    /// <summary>The pointer in board units from the centre of the screen, truncated to whole units.</summary>
+    Vec2 tapPoint()
     {
         var p = Engine.Input.PointerPosition;
         var s = Node.LocalScale;
-        int x = (int)((p.X - Engine.ScreenWidth / 2) / s.X);
-        int y = (int)((p.Y - Engine.ScreenHeight / 2) / s.Y);
+        return new Vec2((int)((p.X - Engine.ScreenWidth / 2) / s.X), (int)((p.Y - Engine.ScreenHeight / 2) / s.Y));
+    }
+
+    /// <summary>A mistake mark under the finger that wobbles for 0.6 seconds and goes; returns the mark.</summary>
+    public Node showMistake(Node parent)
+    {
+        var at = tapPoint();
+        int x = (int)at.X, y = (int)at.Y;
 
         var mark = new Node("mistake");
         var image = mark.AddComponent<Image>();
@@ -343,6 +358,7 @@ public sealed class FindGameScript : Behaviour
         seq.Append(Tweens.RotateBy(mark, -30, 0.15f).SetEase(Ease.Linear));
         seq.Append(Tweens.RotateBy(mark, 30, 0.15f).SetEase(Ease.Linear));
         seq.OnComplete(() => Engine.Destroy(mark));
+        return mark;
     }
 
     /// <summary>Frames a found difference and starts its stars.</summary>
