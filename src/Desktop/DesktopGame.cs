@@ -211,6 +211,9 @@ public sealed class DesktopGame : XnaGame
             XnaKeys.F11 => Key.F11,
             XnaKeys.F12 => Key.F12,
             XnaKeys.Back => Key.Backspace,
+            // The digits of the main keys and of the number pad alike (the grown-up question takes them).
+            >= XnaKeys.D0 and <= XnaKeys.D9 => Key.D0 + (key - XnaKeys.D0),
+            >= XnaKeys.NumPad0 and <= XnaKeys.NumPad9 => Key.D0 + (key - XnaKeys.NumPad0),
             _ => null,
         };
         if (k is Key kk)

@@ -10,7 +10,7 @@ namespace TinyQuest.Host;
 /// OnVideoFinish to the facade node when a video has been watched, and writes every call to events.jsonl.
 /// Nothing leaves the machine.
 /// </summary>
-public sealed class DesktopHost : IHostActivity, IGrownUpGate, IDisposable
+public sealed class DesktopHost : IHostActivity, IGrownUpGate, IProgressClearing, IDisposable
 {
     public const string RootName = "Host";
     /// <summary>Above every stage root, so the host draws on top and gets taps first.</summary>
@@ -27,6 +27,7 @@ public sealed class DesktopHost : IHostActivity, IGrownUpGate, IDisposable
     const string DeletePageChannel = "huawei";
     readonly ConfirmDialog confirmDelete, exitDialog;
     readonly GrownUpGate grownUp;
+    readonly NoticeDialog cleared;
     readonly SplashOverlay splash;
     readonly Overlay[] modals;
     float videoReadyAt;
@@ -49,9 +50,10 @@ public sealed class DesktopHost : IHostActivity, IGrownUpGate, IDisposable
         confirmDelete = new ConfirmDialog(ui, Root, "ConfirmDelete", "真的要清除这台电脑上的全部游戏进度吗？清除后不能恢复。", 400, "清除", "不清除", ClearProgress);
         exitDialog = new ConfirmDialog(ui, Root, "Exit", "确定要退出游戏吗？", 340, "退出", "继续玩", QuitGame);
         grownUp = new GrownUpGate(ui, Root);
+        cleared = new NoticeDialog(ui, Root, "Cleared");
         splash = new SplashOverlay(ui, Root);
         splash.Show(fade: false);
-        modals = new Overlay[] { video, privacy, grownUp, confirmDelete, exitDialog };
+        modals = new Overlay[] { video, privacy, grownUp, confirmDelete, exitDialog, cleared };
         Root.AddComponent<HostOverlay>().Host = this;
     }
 
@@ -76,6 +78,11 @@ public sealed class DesktopHost : IHostActivity, IGrownUpGate, IDisposable
 
     /// <summary>Reusable gate for anything a child must not reach by chance: runs <paramref name="onPassed"/> once a grown-up has answered; <paramref name="what"/> names it ("清除本机进度").</summary>
     public void AskGrownUp(string what, Action onPassed) => grownUp.Ask(what, onPassed);
+
+    /// <summary>The game's own way to the clearing (its parents' settings): the same question and confirmation as the deletion page's button.</summary>
+    public void AskToClearProgress() => AskGrownUp("清除本机进度", () => confirmDelete.Show());
+    /// <summary>The note that the progress was cleared, when it was asked for from the game rather than from the deletion page.</summary>
+    public string ClearedNotice => cleared.Shown ? cleared.Message : "";
     public bool ExitDialogShown => exitDialog.Shown;
 
     /// <summary>A video can be shown now: videos are switched on, none is showing and the last one has "reloaded".</summary>
@@ -155,7 +162,9 @@ public sealed class DesktopHost : IHostActivity, IGrownUpGate, IDisposable
     {
         engine.Prefs.DeleteAll();
         engine.Prefs.Save();
-        privacy.ShowCleared();
+        // The deletion page says so on itself; asked from the game, a note says it over the stage built again.
+        if (privacy.Shown) privacy.ShowCleared();
+        else cleared.Tell("本机进度已清除！");
         engine.Log.Write("host: local progress cleared");
         // The stage on screen was built from the old progress: build it again from the empty one.
         if (engine.CurrentStage != null) engine.LoadStage(engine.CurrentStage);

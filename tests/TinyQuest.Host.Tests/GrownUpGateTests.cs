@@ -1,5 +1,6 @@
 using TinyQuest.Host.Overlays;
 using TinyQuest.Platform;
+using TinyQuest.Platform.Headless;
 
 namespace TinyQuest.Host.Tests;
 
@@ -27,16 +28,20 @@ public static class GrownUp
         return Read(terms[0]) + Read(terms[1]);
     }
 
-    public static void Type(HostWorld w, int number)
+    public static void Type(HostWorld w, int number) => Type(w.Game, number);
+
+    public static void Type(HeadlessGame game, int number)
     {
-        foreach (var c in number.ToString()) w.Tap(Pad + "/key" + c);
-        w.Tap(Pad + "/key_ok");
+        foreach (var c in number.ToString()) game.Tap(Pad + "/key" + c);
+        game.Tap(Pad + "/key_ok");
     }
 
-    public static void Answer(HostWorld w)
+    public static void Answer(HostWorld w) => Answer(w.Game, w.Host);
+
+    public static void Answer(HeadlessGame game, DesktopHost host)
     {
-        Assert.True(w.Host.GrownUpGateShown, "no grown-up question is asked");
-        Type(w, Sum(w.Host.GrownUpQuestion));
+        Assert.True(host.GrownUpGateShown, "no grown-up question is asked");
+        Type(game, Sum(host.GrownUpQuestion));
     }
 }
 
@@ -88,6 +93,44 @@ public class GrownUpGateTests
         w.Game.Frame();
         GrownUp.Answer(w);
         Assert.Equal(1, passed);
+    }
+
+    [Fact]
+    public void The_keyboard_types_the_answer_and_the_wrong_answers_line_goes_as_the_next_is_typed()
+    {
+        using var w = new HostWorld();
+        w.Ready();
+        int passed = 0;
+        w.Host.AskGrownUp("打开家长页面", () => passed++);
+        w.Game.Frame();
+        void Keys(int number) { foreach (var c in number.ToString()) w.Game.Press(Key.D0 + (c - '0')); }
+        string Status() => w.Game.Text(GrownUp.Pad + "/status")!;
+        string Typed() => w.Game.Text(GrownUp.Pad + "/answer/text")!;
+
+        Keys(GrownUp.Sum(w.Host.GrownUpQuestion) + 1);
+        w.Game.Press(Key.Enter);
+        Assert.StartsWith("不对哦", Status());
+        Assert.Equal(0, passed);
+
+        // The next answer's first digit takes the line away; Backspace takes digits back.
+        w.Game.Press(Key.D4);
+        Assert.Equal("", Status());
+        w.Game.Press(Key.D2);
+        Assert.Equal("42", Typed());
+        w.Game.Press(Key.Backspace);
+        w.Game.Press(Key.Backspace);
+        w.Game.Press(Key.Backspace);
+        Assert.Equal("", Typed());
+        Assert.True(w.Host.GrownUpGateShown);
+
+        int sum = GrownUp.Sum(w.Host.GrownUpQuestion);
+        Keys(sum);
+        w.Game.Press(Key.Enter);
+        Assert.Equal(1, passed);
+        Assert.False(w.Host.GrownUpGateShown);
+        // Closed, the gate no longer reads the keys.
+        w.Game.Press(Key.D1);
+        Assert.Equal(sum.ToString(), Typed());
     }
 
     [Theory]

@@ -75,7 +75,12 @@ public sealed class AdManager : Behaviour
     public string? getChannel() => androidSDK.getChannelAndroid();
     public bool isOppo() => androidSDK.isOppoAndroid();
     public bool isCommentOpen() => false;
-    public void gamePause(int state, string level) => androidSDK.gamePauseAndroid(state, level);
+    public void gamePause(int state, string level)
+    {
+        androidSDK.gamePauseAndroid(state, level);
+        // Every round's outcome passes here: a rest that is due may come once the child has seen it.
+        PlayGuard.Running?.roundEnded();
+    }
     public void showPrivacy(int value) => androidSDK.showPrivacyAndroid(value);
     public void exit() => androidSDK.escAndroid();
     public void UEvent(string name) => androidSDK.uEvent(name);

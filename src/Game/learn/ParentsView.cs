@@ -59,6 +59,7 @@ public sealed class ParentsView : Behaviour
         UiBits.Picture(close, "Sprite/ui/icon_close", Color.Parse("#d62828"), true);
         new TImage(close).click(Close);
         close.AddComponent<BackKey>(); // Escape closes it as the cross does
+        SettingsView.addEntry(panel, root.Parent!);
         for (int i = 0; i < Games.Length + 2; i++)
         {
             var l = UiBits.Text(panel, "line" + i, 0, 380 - 62 * i, 580, 56, 36, Ink);

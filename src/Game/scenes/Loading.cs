@@ -13,6 +13,7 @@ public sealed class Loading : Behaviour
         // The book and the play clock listen for the clearing of the local progress from the start of the run.
         _ = CharBook.Shared;
         PlayClock.Ensure(Engine);
+        PlayGuard.Ensure(Engine);
     }
 
     protected override void Start()

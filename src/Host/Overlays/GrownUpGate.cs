@@ -68,8 +68,26 @@ internal sealed class GrownUpGate : Overlay
     void Type(int digit)
     {
         if (!Shown || typed.Length >= MaxDigits) return;
+        // The last answer's "不对哦" goes as soon as the next one is being typed.
+        status.Text = "";
         typed.Append((char)('0' + digit));
         answer.Text = typed.ToString();
+    }
+
+    /// <summary>The keyboard works the pad: digits (main keys or number pad), Backspace deletes, Enter confirms.</summary>
+    protected override void Animate(float dt)
+    {
+        var input = Engine.Input;
+        // A key pressed in the frame that opened the question belongs to whatever opened it.
+        if (ShownFrame == Engine.FrameCount) return;
+        for (var k = Key.D0; k <= Key.D9; k++)
+            if (input.GetKeyDown(k))
+            {
+                input.Consume(k);
+                Type(k - Key.D0);
+            }
+        if (input.GetKeyDown(Key.Backspace)) { input.Consume(Key.Backspace); Delete(); }
+        if (input.GetKeyDown(Key.Enter)) { input.Consume(Key.Enter); Submit(); }
     }
 
     void Delete()

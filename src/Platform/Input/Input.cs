@@ -1,6 +1,6 @@
 namespace TinyQuest.Platform;
 
-public enum Key { Escape, Left, Right, Up, Down, Enter, Space, F11, F12, Y, N, Backspace }
+public enum Key { Escape, Left, Right, Up, Down, Enter, Space, F11, F12, Y, N, Backspace, D0, D1, D2, D3, D4, D5, D6, D7, D8, D9 }
 
 /// <summary>Keys and the pointer (mouse and touch as one). Events are queued by the backend and applied at frame start.</summary>
 /// <remarks>

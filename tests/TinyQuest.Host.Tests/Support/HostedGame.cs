@@ -16,14 +16,14 @@ public sealed class HostedGame : IDisposable
         throw new InvalidOperationException("repository root not found");
     }
 
-    public HostedGame(float videoSeconds = 5)
+    public HostedGame(float videoSeconds = 5, string channel = "desktop")
     {
         GameStatics.Reset();
         Game = new HeadlessGame(new HeadlessOptions
         {
             AssetsRoot = Assets, Step = 1f / 60, ScriptAssemblies = new[] { typeof(Settings).Assembly },
         });
-        Host = new DesktopHost(Engine, new HostSettings { VideoSeconds = videoSeconds });
+        Host = new DesktopHost(Engine, new HostSettings { VideoSeconds = videoSeconds, Channel = channel });
         Engine.Host = Host;
         Game.Boot("Loading");
         Assert.True(Game.RunUntil(() => Engine.CurrentStage == "Menu", 5), "the menu did not open");
