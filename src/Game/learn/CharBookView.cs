@@ -3,18 +3,19 @@ using TinyQuest.Platform;
 namespace TinyQuest.Game;
 
 /// <summary>
-/// 我的字本 over the hub: every character of the book, the one met last first, 25 to a page, each with how often it
-/// was met; a character the child ever got wrong is red and marked 易错. A tap opens its card.
+/// 我的字本 over the hub: every character of the book, the one met last first, 20 to a page, each with how often it
+/// was met; a character the child ever got wrong is red and marked 易错. A tap opens its card. Every text is 32 units
+/// or more (24 px on the 540 × 960 screen).
 /// </summary>
 public sealed class CharBookView : Behaviour
 {
-    public const int Columns = 5, Rows = 5, PerPage = Columns * Rows;
-    static readonly Color Ink = Color.Parse("#3d2c1e");
-    static readonly Color SoftInk = Color.Parse("#6b5a48");
-    static readonly Color Accent = Color.Parse("#e8590c");
-    static readonly Color WrongRed = Color.Parse("#d62828");
-    static readonly Color Paper = Color.Parse("#fffdf6");
-    static readonly Color Tile = Color.Parse("#fff4d6");
+    public const int Columns = 4, Rows = 5, PerPage = Columns * Rows;
+    static readonly Color Ink = LearnPalette.Ink;
+    static readonly Color SoftInk = LearnPalette.SoftInk;
+    static readonly Color Accent = LearnPalette.Accent;
+    static readonly Color WrongRed = LearnPalette.WrongRed;
+    static readonly Color Paper = LearnPalette.Paper;
+    static readonly Color Tile = LearnPalette.Tile;
 
     readonly List<(Node Tile, Label Char, Label Count, Label Mark)> tiles = new();
     List<CharBook.Entry> entries = new();
@@ -41,7 +42,7 @@ public sealed class CharBookView : Behaviour
         var root = Node;
         root.AnchorMin = Vec2.Zero; root.AnchorMax = Vec2.One; root.SizeDelta = Vec2.Zero;
         var dim = UiBits.Box(root, "dim", 0, 0, 4000, 4000);
-        UiBits.Picture(dim, "Sprite/ui/panel_dim", Color.Parse("#00000099"), true);
+        UiBits.Picture(dim, "Sprite/ui/panel_dim", LearnPalette.Dim, true);
         var panel = UiBits.Box(root, "panel", 0, 30, 660, 1100);
         UiBits.Picture(panel, "Sprite/ui/panel", Paper, true);
         title = UiBits.Text(panel, "title", 0, 490, 500, 80, 52, Accent);
@@ -49,7 +50,7 @@ public sealed class CharBookView : Behaviour
         UiBits.Picture(close, "Sprite/ui/icon_close", WrongRed, true);
         new TImage(close).click(Close);
         close.AddComponent<BackKey>(); // Escape closes it as the cross does
-        UiBits.Text(panel, "legend", 0, 420, 600, 44, 28, SoftInk).Text = "点一个字，看它怎么读、怎么写　红色：曾经出错";
+        UiBits.Text(panel, "legend", 0, 420, 600, 48, 32, SoftInk).Text = "点一个字，看它怎么读、怎么写";
         empty = UiBits.Text(panel, "empty", 0, 60, 560, 200, 40, SoftInk);
         empty.Wrap = true;
         empty.Text = "还没有字哦。\n赢一局游戏，学过的字就会记在这里！";
@@ -57,21 +58,21 @@ public sealed class CharBookView : Behaviour
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Columns; c++)
             {
-                var t = UiBits.Box(panel, "tile" + (r * Columns + c), -240 + 120 * c, 300 - 150 * r, 110, 136);
+                var t = UiBits.Box(panel, "tile" + (r * Columns + c), -225 + 150 * c, 300 - 150 * r, 140, 140);
                 UiBits.Plain(t, Tile, true);
-                var ch = UiBits.Text(t, "char", 0, 14, 110, 90, 70, Ink);
-                var count = UiBits.Text(t, "count", -22, -48, 60, 34, 24, SoftInk);
-                var mark = UiBits.Text(t, "mark", 26, -48, 60, 34, 24, WrongRed);
+                var ch = UiBits.Text(t, "char", 0, 20, 140, 92, 72, Ink);
+                var count = UiBits.Text(t, "count", -32, -44, 76, 44, 32, SoftInk);
+                var mark = UiBits.Text(t, "mark", 36, -44, 66, 44, 32, WrongRed);
                 tiles.Add((t, ch, count, mark));
                 new TImage(t).click(() => OpenCard(ch.Text));
             }
 
         prev = UiBits.Box(panel, "btn_prev", -200, -470, 200, 96);
-        UiBits.Picture(prev, "Sprite/ui/btn_blue", Color.Parse("#1d6fb8"), true);
+        UiBits.Picture(prev, "Sprite/ui/btn_blue", LearnPalette.ButtonBlue, true);
         WhiteLabel(prev, "上一页");
         new TImage(prev).click(() => ShowPage(Page - 1));
         next = UiBits.Box(panel, "btn_next", 200, -470, 200, 96);
-        UiBits.Picture(next, "Sprite/ui/btn_blue", Color.Parse("#1d6fb8"), true);
+        UiBits.Picture(next, "Sprite/ui/btn_blue", LearnPalette.ButtonBlue, true);
         WhiteLabel(next, "下一页");
         new TImage(next).click(() => ShowPage(Page + 1));
         pageLabel = UiBits.Text(panel, "page", 0, -470, 160, 60, 34, SoftInk);
@@ -81,7 +82,7 @@ public sealed class CharBookView : Behaviour
     {
         var l = UiBits.Text(button, "label", 0, 0, 200, 96, 40, Color.White);
         l.Text = text;
-        l.Outline = Color.Parse("#1c4c6e"); l.OutlineWidth = 3;
+        l.Outline = LearnPalette.ButtonBlueEdge; l.OutlineWidth = 3;
     }
 
     public void ShowPage(int page)

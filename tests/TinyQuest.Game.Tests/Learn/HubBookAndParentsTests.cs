@@ -25,7 +25,7 @@ public class HubBookAndParentsTests
     static List<LearnItem> Round(params string[] chars) => chars.Select(c => new LearnItem(c, c, 0)).ToList();
 
     [Fact]
-    public void The_book_lists_the_newest_first_25_to_a_page_and_a_tap_opens_the_card()
+    public void The_book_lists_the_newest_first_a_page_at_a_time_and_a_tap_opens_the_card()
     {
         using var h = OnHub();
         var book = CharBook.Shared;
@@ -116,11 +116,52 @@ public class HubBookAndParentsTests
         var page = h.Game.Get(Hub + "/parents").GetComponent<ParentsView>()!;
         Assert.Equal(new[]
         {
-            "找错别字：过了 12 页", "找不同：过了 3 关", "看图找不同：过了 5 关", "找出不同字：过了 7 关", "识字大赛：2 颗星星",
-            "认识的字：3 个，其中 1 个出过错", "今天玩了 5 分钟", "最近七天一共 15 分钟",
+            "找错别字：过了 12 关", "找不同：过了 3 关", "看图找不同：过了 5 关", "找出不同字：过了 7 关", "识字大赛：2 颗星星",
+            "见过的字：3 个，其中 1 个出过错", "本周学会：0 个", "今天玩了 5 分钟", "最近七天一共 15 分钟",
         }, page.Lines);
         Assert.Equal(new[] { 0, 0, 0, 0, 10, 0, 5 }, clock.MinutesLastWeek());
         h.Game.Tap(Hub + "/parents/panel/btn_close");
+        Assert.False(page.IsOpen);
+    }
+
+    [Fact]
+    public void The_parents_page_tells_each_characters_meetings_mistakes_traces_and_box_and_what_was_learned_this_week()
+    {
+        GateHost? gate = null;
+        using var h = OnHub(r => gate = new GateHost(r));
+        var today = new DateTime(2026, 12, 23);
+        PlayClock.Running!.Today = () => today.AddDays(-10);
+        var book = CharBook.Shared;
+        book.AddRound(new List<LearnItem> { new("包", "书包", 1, Mistaken: true), new("山", "山", 0), new("水", "水", 0) });
+        book.AddRound(new List<LearnItem> { new("包", "书包", 1, Mistaken: true), new("山", "山", 0) });
+        book.RecordTrace("包", 5, 3, 1);
+        book.RecordTrace("山", 3, 3, 0);
+        book.RecordTrace("山", 3, 3, 0);
+        // 水 reached box 3 nine days ago, 山 three days ago.
+        void Climb(string ch, int daysAgo) { PlayClock.Running!.Today = () => today.AddDays(-daysAgo - 2); book.RecordReview(ch, true); PlayClock.Running!.Today = () => today.AddDays(-daysAgo); book.RecordReview(ch, true); }
+        Climb("水", 9);
+        Climb("山", 3);
+        PlayClock.Running!.Today = () => today;
+
+        h.Game.Tap(Hub + "/btn_parents");
+        gate!.Asked[0].Passed();
+        h.Game.Frame();
+        var page = h.Game.Get(Hub + "/parents").GetComponent<ParentsView>()!;
+        Assert.Contains("见过的字：3 个，其中 1 个出过错", page.Lines);
+        Assert.Contains("本周学会：1 个　山", page.Lines);
+
+        h.Game.Tap(Hub + "/parents/panel/btn_chars");
+        Assert.True(page.ShowsChars);
+        Assert.Equal(new[]
+        {
+            new[] { "包", "2 次", "3 次", "0／1", "第1盒" },
+            new[] { "山", "2 次", "0 次", "2／0", "第3盒" },
+            new[] { "水", "1 次", "0 次", "没写过", "第3盒" },
+        }, page.CharLines);
+        h.Game.Press(Key.Escape);
+        Assert.False(page.ShowsChars);
+        Assert.True(page.IsOpen);
+        h.Game.Press(Key.Escape);
         Assert.False(page.IsOpen);
     }
 
