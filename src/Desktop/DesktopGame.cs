@@ -87,10 +87,19 @@ public sealed class DesktopGame : XnaGame
     public ScreenView View => view;
     /// <summary>The process exit code the run asks for.</summary>
     public int ExitCode { get; private set; }
+    /// <summary>The window and its graphics device exist: a fault from here on is not a missing display.</summary>
+    public bool WindowOpened { get; private set; }
+
+    static volatile bool exitAsked;
+    /// <summary>Asks the running window (or the one about to run) to end at its next frame, as closing it would: the
+    /// run's progress, play time and book are saved. Safe on any thread (a signal handler's).</summary>
+    public static void AskToExit() => exitAsked = true;
+    static bool ExitAsked => exitAsked;
 
     protected override void Initialize()
     {
         base.Initialize();
+        WindowOpened = true;
         width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         height = GraphicsDevice.PresentationParameters.BackBufferHeight;
 
@@ -273,7 +282,7 @@ public sealed class DesktopGame : XnaGame
             }
         }
         if (options.Tour is double step) Tour(e, now, step);
-        if (e.QuitRequested || (options.ExitAfter is double limit && now >= limit)) Exit();
+        if (e.QuitRequested || ExitAsked || (options.ExitAfter is double limit && now >= limit)) Exit();
         base.Update(gameTime);
     }
 

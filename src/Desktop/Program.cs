@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using TinyQuest.Desktop.Demo;
 using TinyQuest.Desktop.Native;
 using TinyQuest.Game;
@@ -49,30 +50,47 @@ public static class Program
         }
 
         LibC.TuneNativeHeap();
+        // SIGTERM and SIGINT (a session ending, Ctrl+C) end the run as closing the window does, at the next frame, so
+        // the last minutes are saved; a second signal ends it at once.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         DesktopGame? game = null;
         try
         {
             game = new DesktopGame(options, assets, StartupWorker.Start(options, assets));
             game.Run();
         }
-        catch (Exception e) when (game == null || !game.Started) // the window or its OpenGL context could not be made
+        catch (Exception e) when (game == null || !game.WindowOpened) // the window or its OpenGL context could not be made
         {
             Console.Error.WriteLine($"TinyQuest: no display could be opened ({DisplayVariables()}): {e.GetType().Name}: {e.Message}");
-            game?.Dispose();
+            try { game?.Dispose(); } catch (Exception) { }
             return 1;
         }
-        catch (Exception e) // a fault in the loop: say so instead of a bare crash
+        catch (Exception e) // a fault in starting the game or in the loop: say so instead of a bare crash
         {
-            Console.Error.WriteLine($"TinyQuest: the window stopped: {e.GetType().Name}: {e.Message}");
+            Console.Error.WriteLine(DebugLog.Inert($"TinyQuest: {(game!.Started ? "the window stopped" : "the game could not start")}: {e.GetType().Name}: {e.Message}"));
             Console.Error.WriteLine(e.StackTrace);
-            game!.Shutdown();
-            game.Dispose();
+            try
+            {
+                game.Shutdown();
+                game.Dispose();
+            }
+            catch (Exception x) { Console.Error.WriteLine(DebugLog.Inert($"TinyQuest: closing after that fault failed too: {x.GetType().Name}: {x.Message}")); }
             return 1;
         }
         game.Shutdown();
         int code = game.ExitCode;
         game.Dispose();
         return code;
+    }
+
+    static int signals;
+
+    static void OnSignal(PosixSignalContext context)
+    {
+        // The first asks the window to close; the signal's own ending would skip the saves.
+        context.Cancel = Interlocked.Increment(ref signals) == 1;
+        DesktopGame.AskToExit();
     }
 
     static bool UsesDisplayVariables => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();

@@ -28,13 +28,15 @@ internal sealed class EventLog : IDisposable
         {
             Directory.CreateDirectory(dataDir);
             // Each run starts its own log (its times count from that start); the previous run's is kept beside it.
-            if (File.Exists(Path)) File.Move(Path, System.IO.Path.Combine(dataDir, "events.previous.jsonl"), overwrite: true);
+            if (File.Exists(Path))
+                try { File.Move(Path, System.IO.Path.Combine(dataDir, "events.previous.jsonl"), overwrite: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // the previous run's is kept only when it can be
             var fs = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             writer = new StreamWriter(fs, new UTF8Encoding(false)) { NewLine = "\n" };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Write($"host: cannot write the event log '{Path}': {e.Message}");
+            log.Write($"host: cannot write the event log '{Path}' ({DataFile.Cause(e)}); host calls are not logged to a file this run");
         }
     }
 
@@ -50,8 +52,8 @@ internal sealed class EventLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            log.Write($"host: event log '{Path}' stopped: {e.Message}");
-            writer = null;
+            log.Write($"host: event log '{Path}' stopped ({DataFile.Cause(e)}); later host calls are not logged to a file");
+            Close();
         }
     }
 
@@ -82,9 +84,14 @@ internal sealed class EventLog : IDisposable
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    public void Dispose()
+    public void Dispose() => Close();
+
+    // Never throws: the bytes a full disk refuses are dropped.
+    void Close()
     {
-        writer?.Dispose();
+        var w = writer;
         writer = null;
+        try { w?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 }

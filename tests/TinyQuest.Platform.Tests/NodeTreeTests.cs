@@ -132,6 +132,33 @@ public class NodeTreeTests
     }
 
     [Fact]
+    public void The_end_of_the_run_destroys_the_stage_then_the_surviving_nodes_in_the_order_they_were_made_and_never_throws()
+    {
+        using var w = new TestWorld(persistPrefs: true);
+        var canvas = w.Canvas();
+        var order = new List<string>();
+        TestWorld.Box(canvas, "on_stage", 0, 0).AddComponent<Hook>().OnDestroyed = () => order.Add("on_stage");
+        foreach (var name in new[] { "first", "second" })
+        {
+            var n = new Node(name, w.Engine);
+            w.Engine.DontDestroyOnLoad(n);
+            n.AddComponent<Hook>().OnDestroyed = () => { order.Add(name); w.Engine.Prefs.SetInt(name, 1); };
+        }
+        TestWorld.Box(canvas, "faulty", 0, 0).AddComponent<Hook>().OnDestroyed = () => throw new InvalidOperationException("boom");
+        w.Game.Frame();
+
+        w.Engine.Dispose();
+        w.Engine.Dispose();
+
+        Assert.Equal(new[] { "on_stage", "first", "second" }, order);
+        Assert.Contains(w.Engine.Log.Lines, l => l.Contains("OnDestroy", StringComparison.Ordinal) && l.Contains("boom", StringComparison.Ordinal));
+        // What their end-of-life code stored was saved after it ran.
+        var saved = File.ReadAllText(w.PrefsPath);
+        Assert.Contains("\"first\": 1", saved);
+        Assert.Contains("\"second\": 1", saved);
+    }
+
+    [Fact]
     public void Destroying_every_child_in_a_loop_removes_them_all()
     {
         using var w = new TestWorld();

@@ -67,9 +67,7 @@ public class PrefsTests
     [InlineData("")]
     [InlineData("[1, 2]")]
     [InlineData("null")]
-    [InlineData("{\"ints\": {\"a\": \"one\"}}")]
-    [InlineData("{\"ints\": {\"a\": 1.5}}")]
-    [InlineData("{\"strings\": {\"a\": null}}")]
+    [InlineData("\"ints\"")]
     public void A_corrupt_file_is_moved_aside_and_the_store_starts_empty(string content)
     {
         using var w = new TestWorld(prefsFile: content);
@@ -83,6 +81,65 @@ public class PrefsTests
         p.SetInt("a", 2);
         p.Save();
         Assert.Equal(2, ReadJson(w.PrefsPath).GetProperty("ints").GetProperty("a").GetInt32());
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_type_or_out_of_range_drops_that_key_alone()
+    {
+        const string content = """
+            {"ints": {"cuo_level": "zero", "level": 7, "big": 1e20, "half": 1.5, "starNumber": 3},
+             "floats": {"loud": "very", "volume": 0.5, "huge": 1e400, "nan": "NaN"},
+             "strings": {"none": null, "name": "小明", "number": 3},
+             "later": {"a": 1}}
+            """;
+        using var w = new TestWorld(prefsFile: content);
+        var p = w.Engine.Prefs;
+
+        Assert.Equal(7, p.GetInt("level"));
+        Assert.Equal(3, p.GetInt("starNumber"));
+        Assert.Equal(0.5f, p.GetFloat("volume"));
+        Assert.True(float.IsNaN(p.GetFloat("nan")));
+        Assert.Equal("小明", p.GetString("name"));
+        foreach (var k in new[] { "cuo_level", "big", "half", "loud", "huge", "none", "number" }) Assert.False(p.HasKey(k), k);
+        // One line names every dropped key; the file stays where it is and is not set aside.
+        var line = Assert.Single(w.Engine.Log.Lines, l => l.StartsWith("prefs: ", StringComparison.Ordinal));
+        foreach (var k in new[] { "\"ints\".\"cuo_level\" is \"zero\"", "\"big\"", "\"half\"", "\"loud\"", "\"huge\"", "\"none\" is null", "\"number\" is 3" })
+            Assert.Contains(k, line);
+        Assert.EndsWith("those values alone are dropped, the rest is kept", line);
+        Assert.Empty(Directory.GetFiles(w.DataDir, "prefs.json.corrupt-*"));
+        Assert.False(p.Blocked);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_never_written_over_and_joins_the_store_once_it_can_be()
+    {
+        using var w = new TestWorld(persistPrefs: true);
+        w.Engine.Dispose();
+        File.Delete(w.PrefsPath);
+        // A folder in the file's place: it cannot be read, so the store keeps the run's values in memory.
+        Directory.CreateDirectory(w.PrefsPath);
+        var faults = new StorageFaults();
+        var log = new DebugLog { Console = false };
+        var p = new Prefs(w.PrefsPath, log, faults);
+        Assert.True(p.Blocked);
+        Assert.True(faults.Has(StorageFault.Unreadable));
+        Assert.Contains(log.Lines, l => l.Contains("prefs.json' cannot be read (it is a folder, not a file); it is left as it is", StringComparison.Ordinal));
+
+        p.SetInt("cuo_level", 41);
+        p.Save();
+        p.Save();
+        Assert.True(Directory.Exists(w.PrefsPath));
+        Assert.Empty(Directory.GetFiles(w.DataDir, "prefs.json*"));
+        Assert.Single(log.Lines, l => l.Contains("not saved:", StringComparison.Ordinal));
+
+        // Readable again at the next save point: its values join, the run's own change wins.
+        Directory.Delete(w.PrefsPath);
+        File.WriteAllText(w.PrefsPath, """{"ints": {"cuo_level": 40, "level": 9}}""");
+        p.Save();
+        Assert.False(p.Blocked);
+        var root = ReadJson(w.PrefsPath);
+        Assert.Equal(41, root.GetProperty("ints").GetProperty("cuo_level").GetInt32());
+        Assert.Equal(9, root.GetProperty("ints").GetProperty("level").GetInt32());
     }
 
     [Fact]

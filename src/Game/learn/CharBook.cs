@@ -216,21 +216,97 @@ public sealed class CharBook
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
+    // The file could not be read (or, spoiled, moved aside): it is never written over until it can be.
+    bool blocked, blockedSaid;
+
     void Save()
     {
         if (path == null) { SaveCount++; return; }
-        if (AtomicFile.TryWrite(path, ToJson(), log, "charbook")) SaveCount++;
+        if (blocked && !Unblock(path)) return;
+        if (AtomicFile.TryWrite(path, ToJson(), log, "charbook", faults)) SaveCount++;
     }
+
+    StorageFaults? faults => Engine.CurrentOrNull?.Storage;
 
     void Load(string file)
     {
-        if (!File.Exists(file)) return;
+        switch (DataFile.TryRead(file, out var text, out var cause))
+        {
+            case DataFile.Outcome.Missing: return;
+            case DataFile.Outcome.Unreadable:
+                blocked = true;
+                faults?.Report(StorageFault.Unreadable);
+                log.Write($"charbook: '{file}' cannot be read ({cause}); it is left as it is, this run's rounds are kept in memory and saved once it can be read");
+                return;
+        }
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? throw new JsonException("top level is not an object");
-            Rounds = root["rounds"]?.GetValue<long>() ?? 0;
+            int dropped = Parse(text);
+            if (dropped > 0) log.Write($"charbook: '{file}': {dropped} {(dropped == 1 ? "entry does" : "entries do")} not read (a value of the wrong type); only {(dropped == 1 ? "it is" : "they are")} dropped, the rest is kept");
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            entries.Clear();
+            Rounds = 0;
+            faults?.Report(StorageFault.Spoiled);
+            if (DataFile.KeepAside(file, out var why) is string aside)
+                log.Write($"charbook: '{file}' is corrupt ({e.Message}); kept aside as '{Path.GetFileName(aside)}', starting fresh");
+            else
+            {
+                blocked = true;
+                log.Write($"charbook: '{file}' is corrupt ({e.Message}) and cannot be moved aside ({why}); it is left as it is, starting fresh in memory");
+            }
+        }
+    }
+
+    // At a save point: whether the file that could not be read can be now (its characters the run has not met then
+    // join the book), or is gone, or could at last be moved aside.
+    bool Unblock(string file)
+    {
+        var outcome = DataFile.TryRead(file, out var text, out var cause);
+        if (outcome == DataFile.Outcome.Unreadable)
+        {
+            if (!blockedSaid) log.Write($"charbook: not saved: '{file}' still cannot be read ({cause}); the book is kept in memory");
+            blockedSaid = true;
+            return false;
+        }
+        if (outcome == DataFile.Outcome.Read && !string.IsNullOrWhiteSpace(text))
+        {
+            var old = new CharBook(null, log);
+            try { old.Parse(text); }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+            {
+                if (DataFile.KeepAside(file, out var why) is null)
+                {
+                    if (!blockedSaid) log.Write($"charbook: not saved: the corrupt '{file}' still cannot be moved aside ({why}); the book is kept in memory");
+                    blockedSaid = true;
+                    return false;
+                }
+                old = null;
+            }
+            if (old != null)
+            {
+                foreach (var (c, e) in old.entries) entries.TryAdd(c, e);
+                Rounds = Math.Max(Rounds, old.Rounds);
+                log.Write($"charbook: '{file}' can be read again; its characters join this run's and saving goes on");
+            }
+        }
+        blocked = false;
+        return true;
+    }
+
+    /// <summary>Reads a book's text into this book; an entry that does not read is left out alone. Returns how many were.</summary>
+    int Parse(string text)
+    {
+        int dropped = 0;
+        {
+            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("top level is not an object");
+            Rounds = root["rounds"] is JsonValue rv && rv.TryGetValue(out long rounds) ? rounds : 0;
             if (root["chars"] is JsonArray arr)
                 foreach (var n in arr)
+                    try { readEntry(n); }
+                    catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException) { dropped++; }
+            void readEntry(JsonNode? n)
                 {
                     if (n is not JsonObject o) throw new JsonException("an entry is not an object");
                     var c = o["c"]?.GetValue<string>() ?? throw new JsonException("an entry has no character");
@@ -256,14 +332,7 @@ public sealed class CharBook
                     };
                 }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
-        {
-            entries.Clear();
-            Rounds = 0;
-            var aside = file + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(file, aside, overwrite: true); } catch (IOException) { }
-            log.Write($"charbook: '{file}' is corrupt ({e.Message}); kept aside as '{Path.GetFileName(aside)}', starting fresh");
-        }
+        return dropped;
     }
 
     static string Day(DateTime d) => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

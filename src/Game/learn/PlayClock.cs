@@ -97,23 +97,92 @@ public sealed class PlayClock : Behaviour
         int first = Math.Max(0, keys.Length - KeepDays);
         for (int i = 0; i < first; i++) days.Remove(keys[i]);
         if (path == null) return;
+        var log = Engine.Current.Log;
+        if (blocked && !Unblock(path, log)) return;
         var o = new JsonObject();
-        for (int i = first; i < keys.Length; i++) o[keys[i]] = Math.Round(days[keys[i]].Seconds, 1);
-        AtomicFile.TryWrite(path, new JsonObject { ["days"] = o }.ToJsonString(), Engine.Log, "playtime");
+        foreach (var k in days.Keys.Order(StringComparer.Ordinal)) o[k] = Math.Round(days[k].Seconds, 1);
+        AtomicFile.TryWrite(path, new JsonObject { ["days"] = o }.ToJsonString(), log, "playtime", Engine.Current.Storage);
     }
+
+    // The file could not be read (or, spoiled, moved aside): it is never written over until it can be.
+    bool blocked, blockedSaid;
 
     void Load()
     {
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        var log = Engine.Current.Log;
+        switch (DataFile.TryRead(path, out var text, out var cause))
+        {
+            case DataFile.Outcome.Missing: return;
+            case DataFile.Outcome.Unreadable:
+                blocked = true;
+                log.Write($"playtime: '{path}' cannot be read ({cause}); it is left as it is, this run's minutes are counted in memory and saved once it can be read");
+                return;
+        }
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path))?["days"] is JsonObject o)
-                foreach (var (k, v) in o) if (v != null) days[k] = new Played { Seconds = v.GetValue<double>() };
+            int dropped = Parse(text, days);
+            if (dropped > 0) log.Write($"playtime: '{path}': {dropped} {(dropped == 1 ? "day does" : "days do")} not read (not a number of seconds); only {(dropped == 1 ? "it is" : "they are")} dropped");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             days.Clear();
-            Engine.Current.Log.Write($"playtime: '{path}' cannot be read ({e.Message}); counting from now");
+            if (DataFile.KeepAside(path, out var why) is string aside)
+                log.Write($"playtime: '{path}' is corrupt ({e.Message}); kept aside as '{Path.GetFileName(aside)}', counting from now");
+            else
+            {
+                blocked = true;
+                log.Write($"playtime: '{path}' is corrupt ({e.Message}) and cannot be moved aside ({why}); it is left as it is, counting in memory");
+            }
         }
+    }
+
+    // Days of a document of the clock's shape; a day whose value is not a number of seconds is left out alone.
+    static int Parse(string text, Dictionary<string, Played> into)
+    {
+        var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("top level is not an object");
+        int dropped = 0;
+        if (root["days"] is JsonObject o)
+            foreach (var (k, v) in o)
+            {
+                if (v is JsonValue jv && jv.TryGetValue(out double seconds) && double.IsFinite(seconds) && seconds >= 0
+                    && DateTime.TryParseExact(k, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
+                    into[k] = new Played { Seconds = seconds };
+                else dropped++;
+            }
+        return dropped;
+    }
+
+    // At a save point: whether the file that could not be read can be now (its days then add to this run's minutes),
+    // or is gone, or could at last be moved aside.
+    bool Unblock(string file, DebugLog log)
+    {
+        var outcome = DataFile.TryRead(file, out var text, out var cause);
+        if (outcome == DataFile.Outcome.Unreadable)
+        {
+            if (!blockedSaid) log.Write($"playtime: not saved: '{file}' still cannot be read ({cause}); the minutes are counted in memory");
+            blockedSaid = true;
+            return false;
+        }
+        if (outcome == DataFile.Outcome.Read && !string.IsNullOrWhiteSpace(text))
+        {
+            var old = new Dictionary<string, Played>(StringComparer.Ordinal);
+            try { Parse(text, old); }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+            {
+                if (DataFile.KeepAside(file, out var why) is null)
+                {
+                    if (!blockedSaid) log.Write($"playtime: not saved: the corrupt '{file}' still cannot be moved aside ({why}); the minutes are counted in memory");
+                    blockedSaid = true;
+                    return false;
+                }
+                old.Clear();
+            }
+            foreach (var (k, p) in old)
+                if (days.TryGetValue(k, out var mine)) mine.Seconds += p.Seconds; else days[k] = p;
+            if (old.Count > 0) log.Write($"playtime: '{file}' can be read again; its days add to this run's and saving goes on");
+        }
+        blocked = false;
+        return true;
     }
 }

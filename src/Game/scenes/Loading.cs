@@ -74,6 +74,7 @@ public sealed class MainScript : Behaviour
         var diff = Node.Need("btn_diff", this);
         diff.SetActive(MyUtils.isModeOpen());
         Wire("btn_diff", () => { if (MyUtils.isSignIn()) TavroFrame.setStage(this, Settings.DIFF_GAME); });
+        StorageNote.show(Engine);
     }
 
     void Wire(string name, Action action) => new TImage(Node.Need(name, this)).click(action);

@@ -52,12 +52,18 @@ public sealed class Engine : IDisposable
         Log = new DebugLog { Console = o.LogToConsole };
         if (o.DataDir != null)
         {
-            Directory.CreateDirectory(o.DataDir);
+            // A data folder that cannot be made (a file of that name, a read-only parent) costs only its files: each
+            // store then says for itself what it cannot read or write.
+            try { Directory.CreateDirectory(o.DataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Write($"data folder '{o.DataDir}' cannot be made ({DataFile.Cause(e)}); progress is kept in memory");
+            }
             Log.OpenFile(System.IO.Path.Combine(o.DataDir, "log.txt"));
         }
         DataPath = o.DataDir ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tinyquest-memory");
         Resources = new ResourceStore(o.AssetsRoot, o.ContentRoot, Log);
-        Prefs = new Prefs(o.DataDir == null ? null : System.IO.Path.Combine(o.DataDir, "prefs.json"), Log);
+        Prefs = new Prefs(o.DataDir == null ? null : System.IO.Path.Combine(o.DataDir, "prefs.json"), Log, Storage);
         Web = new WebClient(Resources);
         Random = new RandomSource(o.Seed);
         Host = o.Host ?? new NoHost();
@@ -79,6 +85,8 @@ public sealed class Engine : IDisposable
     public ResourceStore Resources { get; }
     public WebClient Web { get; }
     public DebugLog Log { get; }
+    /// <summary>The faults of the data folder met in this run (the menu tells the child once).</summary>
+    public StorageFaults Storage { get; } = new();
     public RandomSource Random { get; }
     public IHostActivity Host { get; set; }
     public IAudioOutput Audio { get; set; }
@@ -484,11 +492,30 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < kids.Count; i++) FindBackKey(kids[i], ref top);
     }
 
-    /// <summary>Saves the preferences and releases the engine.</summary>
+    bool disposed;
+
+    /// <summary>
+    /// The end of the run: the stage's nodes go as at a stage switch, then the nodes that survived the stages, in the
+    /// order they were made, so that their end-of-life code runs (a clock's last save); then the preferences are saved
+    /// and the engine released. Never throws: a fault here is one log line and the rest still runs.
+    /// </summary>
     public void Dispose()
     {
-        if (Prefs.Dirty || Prefs.Path != null) Prefs.Save();
-        Web.Dispose();
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            var roots = Scene.Roots.ToArray();
+            foreach (var r in roots) if (!r.Persistent) DestroyNow(r);
+            foreach (var r in roots) if (r.Persistent) DestroyNow(r);
+            for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+            destroyQueue.Clear();
+        }
+        catch (Exception e) { Log.Write($"exit: destroying the nodes failed: {e.GetType().Name}: {e.Message}"); }
+        try { if (Prefs.Dirty || Prefs.Path != null) Prefs.Save(); }
+        catch (Exception e) { Log.Write($"exit: prefs: {e.GetType().Name}: {e.Message}"); }
+        try { Web.Dispose(); }
+        catch (Exception e) { Log.Write($"exit: web: {e.GetType().Name}: {e.Message}"); }
         Log.Dispose();
         if (current == this) current = null;
     }

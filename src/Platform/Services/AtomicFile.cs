@@ -10,28 +10,43 @@ public static class AtomicFile
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // A folder in the temporary file's place (left by hand) does not stop the save.
+        if (Directory.Exists(tmp)) tmp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch (Exception) when (File.Exists(tmp))
+        {
+            // What a full disk took of the new bytes goes: the old file stays whole and its space is given back.
+            try { File.Delete(tmp); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     /// <summary>
     /// <see cref="Write"/> of a UTF-8 text; a file that cannot be written is one line in the log ("<paramref name="what"/>:
-    /// cannot save …") and false, so the game goes on with what it holds in memory.
+    /// cannot save …", with the cause) and false, so the game goes on with what it holds in memory. The temporary file
+    /// is removed, so a full disk keeps its last bytes free and the last saved file stays whole.
     /// </summary>
-    public static bool TryWrite(string path, string text, DebugLog log, string what)
+    public static bool TryWrite(string path, string text, DebugLog log, string what, StorageFaults? faults = null)
     {
         try
         {
             Write(path, System.Text.Encoding.UTF8.GetBytes(text));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            log.Write($"{what}: cannot save '{path}': {e.Message}");
+            var fault = e is UnauthorizedAccessException && !e.Message.Contains("Read-only", StringComparison.OrdinalIgnoreCase)
+                ? StorageFault.Denied : DataFile.SaveFault(e);
+            faults?.Report(fault);
+            log.Write($"{what}: cannot save '{path}' ({DataFile.Cause(e)}); the last saved file stays as it was, progress is kept in memory and saved at the next save point");
             return false;
         }
     }

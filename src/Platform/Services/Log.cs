@@ -39,7 +39,10 @@ public sealed class DebugLog : IDisposable
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            if (File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true);
+            // The previous run's file is kept when it can be; a failure to move it (a folder in the way) does not stop this run's.
+            if (File.Exists(path))
+                try { File.Move(path, PreviousPath(path), overwrite: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             lock (gate)
             {
@@ -52,7 +55,7 @@ public sealed class DebugLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Write($"log file '{path}' cannot be opened: {e.Message}");
+            Write($"log: the file '{path}' cannot be opened ({DataFile.Cause(e)}); lines go to the console only");
         }
     }
 
@@ -85,7 +88,14 @@ public sealed class DebugLog : IDisposable
             file.WriteLine(line);
             fileBytes += bytes;
         }
-        catch (IOException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // A full or failing disk: the file stops here (its unwritten bytes are dropped), the console goes on.
+            var stopped = file;
+            file = null;
+            try { stopped.Dispose(); } catch (Exception x) when (x is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            if (Console) System.Console.Error.WriteLine(Inert($"log file '{FilePath}' cannot be written ({DataFile.Cause(e)}); later lines go to the console only"));
+        }
     }
 
     public IReadOnlyList<string> Lines { get { lock (gate) return recent.ToArray(); } }
@@ -163,7 +173,21 @@ public sealed class DebugLog : IDisposable
         return 1;
     }
 
-    public void Dispose() { lock (gate) { file?.Dispose(); file = null; } }
+    /// <summary>Closes the file; never throws (bytes a full disk refuses are dropped).</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            var f = file;
+            file = null;
+            try { f?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                try { if (Console) System.Console.Error.WriteLine(Inert($"log file '{FilePath}': its last lines could not be written ({DataFile.Cause(e)})")); }
+                catch (IOException) { }
+            }
+        }
+    }
 }
 
 /// <summary>Random numbers: the integer draw excludes its upper end, the float draw includes both ends.</summary>
