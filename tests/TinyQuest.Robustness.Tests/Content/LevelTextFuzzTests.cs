@@ -39,7 +39,8 @@ public sealed class LevelTextFuzzTests(ITestOutputHelper output)
                 {
                     Assert.Equal(2 * p.Record + 1, p.FirstLine);
                     Assert.InRange(p.FirstLine + 1, 2, lines);
-                    Assert.StartsWith($"line {p.FirstLine}-{p.FirstLine + 1} ({p.Mode}): ", p.Message);
+                    // A problem of the record as a whole names both its lines; a hidden character names its own line and column.
+                    Assert.Matches($@"^line ({p.FirstLine}-{p.FirstLine + 1}|({p.FirstLine}|{p.FirstLine + 1}), column [1-9][0-9]*) \({p.Mode}\): ", p.Message);
                 }
             }
             if (m.BadBytes) Assert.Contains(problems, p => p.Message.Contains("not valid UTF-8", StringComparison.Ordinal));
