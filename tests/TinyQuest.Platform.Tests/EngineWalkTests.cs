@@ -171,7 +171,7 @@ public class EngineWalkTests : IDisposable
         Assert.True(late.Elapsed > 0);
     }
 
-    sealed class StageJumper : Behaviour
+    internal sealed class StageJumper : Behaviour
     {
         public static bool Jumped;
         protected override void Start() => StartTask(Jump());

@@ -196,7 +196,7 @@ public class InputTests
         Assert.Equal(expected, got);
     }
 
-    sealed class KeyRecorder : Behaviour
+    internal sealed class KeyRecorder : Behaviour
     {
         public readonly List<string> Frames = new();
         protected override void Update()

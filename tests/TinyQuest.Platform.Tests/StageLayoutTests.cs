@@ -24,6 +24,8 @@ public class StageLayoutTests
           "Root/panel", "field \"tint\"" },
         { "{'root':{'name':'Root','scripts':[{'type':'Clicks'}],'children':[{'name':'btn','image':{},'button':{'onClick':[{'node':'Root','script':'Clicks','method':'NotBindable'}]}}]}}",
           "Root/btn", "Clicks.NotBindable is not bindable" },
+        { "{'root':{'name':'Root','scripts':[{'type':'Clicks'}],'children':[{'name':'btn','image':{},'button':{'onClick':[{'node':'Root','script':'Clicks','method':'Vanish'}]}}]}}",
+          "Root/btn", "Clicks has no method Vanish" },
         { "{'root':{'name':'Root','children':[{'name':'btn','button':{'onClick':[{'node':'Root','script':'Clicks','method':'Hit'}]}}]}}",
           "Root/btn", "node 'Root' has no script Clicks" },
         { "{'root':{'name':'Root','children':[{'name':'caption','label':{'text':'好','shadow':'#00000080','shadowOffset':[0]}}]}}",

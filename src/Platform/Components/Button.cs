@@ -1,31 +1,19 @@
-using System.Reflection;
-
 namespace TinyQuest.Platform;
 
 /// <summary>A click action bound in a stage layout: a bindable method of a script on a node, with one optional argument.</summary>
 public sealed class BoundAction
 {
-    public BoundAction(Node target, Behaviour script, MethodInfo method, object? argument)
+    public BoundAction(Node target, Behaviour script, ScriptMethod method, object? argument)
     {
         Target = target; Script = script; Method = method; Argument = argument;
     }
     public Node Target { get; internal set; }
     public Behaviour Script { get; internal set; }
-    public MethodInfo Method { get; }
+    /// <summary>The method, from the script's generated table.</summary>
+    public ScriptMethod Method { get; }
     public object? Argument { get; }
 
-    public void Invoke()
-    {
-        var ps = Method.GetParameters();
-        try
-        {
-            Method.Invoke(Script, ps.Length == 0 ? null : new[] { Argument });
-        }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
-    }
+    public void Invoke() => Method.Invoke!(Script, Argument);
 }
 
 /// <summary>Runs its click actions when a press is released over it: layout-bound actions first, then code-added ones.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace TinyQuest.Platform;
 
@@ -65,41 +64,13 @@ public abstract class Behaviour : Component
     protected internal override void ResetForClone()
     {
         Awoken = false; Started = false; EnableNotified = false; Tasks = null;
-        // Copies remap every node, node-array, node-list and component reference field that points inside the copied tree.
+        // Copies remap every node, node-array, node-list and component field that points inside the copied tree (the generated tables' Remap rules).
     }
 
+    /// <summary>Applies the copy rules of the script's generated tables: see <see cref="ScriptTable.Copies"/>.</summary>
     protected internal override void OnCloned(Dictionary<Node, Node> map)
     {
-        for (var t = GetType(); t != null && t != typeof(Behaviour); t = t.BaseType)
-        {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                var v = f.GetValue(this);
-                switch (v)
-                {
-                    case Node n: f.SetValue(this, Remap(n, map)); break;
-                    case Node[] arr:
-                        var na = new Node[arr.Length];
-                        for (int i = 0; i < arr.Length; i++) na[i] = Remap(arr[i], map)!;
-                        f.SetValue(this, na); break;
-                    case List<Node> list:
-                        var nl = new List<Node>(list.Count);
-                        foreach (var x in list) nl.Add(Remap(x, map)!);
-                        f.SetValue(this, nl); break;
-                    case Component c when c.Node != null && map.TryGetValue(c.Node, out var mn):
-                        var idx = IndexAmong(c.Node, c);
-                        var comps = mn.Components;
-                        if (idx >= 0 && idx < comps.Count) f.SetValue(this, comps[idx]);
-                        break;
-                }
-            }
-        }
-    }
-
-    static int IndexAmong(Node n, Component c)
-    {
-        for (int i = 0; i < n.Components.Count; i++) if (n.Components[i] == c) return i;
-        return -1;
+        foreach (var table in ScriptTables.Chain(GetType())) table.Remap?.Invoke(this, map);
     }
 
     /// <summary>Starts a delayed task owned by this script; it ends, without running further, when the node is destroyed or deactivated.</summary>

@@ -41,7 +41,7 @@ public sealed class Engine : IDisposable
     readonly List<AudioSource> playing = new();
     readonly List<ParticleEffect> bursts = new();
     readonly ConcurrentQueue<(string Node, string Method, string? Arg)> messages = new();
-    readonly Dictionary<string, Type> scriptTypes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ScriptTable> scriptTypes = new(StringComparer.Ordinal);
     internal readonly List<TaskRoutine> Tasks = new();
     string? pendingStage;
     bool loadingStage, walkingTasks;
@@ -123,13 +123,16 @@ public sealed class Engine : IDisposable
     public event Action? FrameEnded;
 
     // ---- scripts ----
+    /// <summary>Lets stage layouts name the scripts of an assembly (by class name), from the tables generated for it.</summary>
     public void RegisterScripts(Assembly a)
     {
-        foreach (var t in a.GetTypes())
-            if (!t.IsAbstract && typeof(Component).IsAssignableFrom(t)) scriptTypes[t.Name] = t;
+        foreach (var t in ScriptTables.Of(a))
+            if (!t.Type.IsAbstract) scriptTypes[t.Type.Name] = t;
     }
 
-    public Type? ResolveScript(string name) => scriptTypes.GetValueOrDefault(name);
+    public Type? ResolveScript(string name) => ResolveScriptTable(name)?.Type;
+
+    public ScriptTable? ResolveScriptTable(string name) => scriptTypes.GetValueOrDefault(name);
 
     internal void OnBehaviourAdded(Behaviour b)
     {
@@ -283,12 +286,11 @@ public sealed class Engine : IDisposable
             foreach (var c in node.Components.ToArray())
             {
                 if (c is not Behaviour b || c.Removed) continue;
-                var mi = b.GetType().GetMethod(m.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, new[] { typeof(string) }, null)
-                      ?? b.GetType().GetMethod(m.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+                var mi = ScriptTables.FindMessageMethod(b.GetType(), m.Method);
                 if (mi == null) continue;
                 delivered = true;
-                try { mi.Invoke(b, mi.GetParameters().Length == 1 ? new object?[] { m.Arg } : null); }
-                catch (TargetInvocationException e) { ReportScriptError(b, m.Method, e.InnerException ?? e); }
+                try { mi.Invoke!(b, mi.Parameter == null ? null : m.Arg); }
+                catch (Exception e) { ReportScriptError(b, m.Method, e); }
             }
             if (!delivered) Log.Write($"message {m.Method}: node '{m.Node}' has no script with that method");
         }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 
 namespace TinyQuest.Platform;
@@ -244,9 +243,9 @@ public sealed class StageLayout
         foreach (var s in arr.EnumerateArray())
         {
             var typeName = Str(s, "type");
-            var t = engine.ResolveScript(typeName);
-            if (t == null || !typeof(Behaviour).IsAssignableFrom(t)) throw Error(p.Path, $"unknown script \"{typeName}\"");
-            var b = (Behaviour)Activator.CreateInstance(t)!;
+            var table = engine.ResolveScriptTable(typeName);
+            if (table == null) throw Error(p.Path, $"unknown script \"{typeName}\"");
+            var b = table.Create?.Invoke() ?? throw Error(p.Path, $"script \"{typeName}\" has no public constructor without parameters");
             p.Node.AddComponent(b);
             scripts.Add(b);
         }
@@ -270,29 +269,14 @@ public sealed class StageLayout
             if (!s.TryGetProperty("fields", out var fields)) continue;
             foreach (var f in fields.EnumerateObject())
             {
-                var member = FindMember(b.GetType(), f.Name)
+                var member = ScriptTables.FindField(b.GetType(), f.Name)
                     ?? throw Error(p.Path, $"script {b.GetType().Name} has no layout field \"{f.Name}\"");
                 object? value;
-                try { value = Convert(engine, f.Value, member.Type, p.Path, byPath); }
+                try { value = Convert(engine, f.Value, member.Type, p.Path, byPath, member); }
                 catch (Exception e) when (IsValueError(e)) { throw Error(p.Path, $"field \"{f.Name}\": {e.Message}"); }
                 member.Set(b, value);
             }
         }
-    }
-
-    sealed record Member(Type Type, Action<object, object?> Set);
-
-    static Member? FindMember(Type t, string name)
-    {
-        for (var x = t; x != null && x != typeof(object); x = x.BaseType)
-        {
-            var f = x.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (f != null && (f.IsPublic || f.GetCustomAttribute<LayoutFieldAttribute>() != null)) return new Member(f.FieldType, f.SetValue);
-            var pr = x.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (pr != null && pr.CanWrite && (pr.SetMethod!.IsPublic || pr.GetCustomAttribute<LayoutFieldAttribute>() != null))
-                return new Member(pr.PropertyType, pr.SetValue);
-        }
-        return null;
     }
 
     // A value of the wrong JSON kind (InvalidOperationException) or an unknown enum name (ArgumentException).
@@ -301,7 +285,7 @@ public sealed class StageLayout
     Node Ref(string path, string from, Dictionary<string, Node> byPath) =>
         byPath.TryGetValue(path, out var n) ? n : throw Error(from, $"reference to missing node '{path}'");
 
-    object? Convert(Engine engine, JsonElement v, Type t, string path, Dictionary<string, Node> byPath)
+    object? Convert(Engine engine, JsonElement v, Type t, string path, Dictionary<string, Node> byPath, LayoutSetter? collection = null)
     {
         if (v.ValueKind == JsonValueKind.Null) return null;
         if (t == typeof(Node)) return Ref(RefPath(v), path, byPath);
@@ -322,20 +306,13 @@ public sealed class StageLayout
             return engine.Resources.LoadSprite(sp) ?? throw Error(path, $"sprite '{sp}' not found");
         }
         if (t.IsEnum) return System.Enum.Parse(t, v.GetString() ?? "", true);
-        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
+        // Arrays and lists: the script's table says the element type and makes the collection.
+        if (collection is { ElementType: { } et, MakeCollection: { } make })
         {
             if (v.ValueKind != JsonValueKind.Array) throw new FormatException("expected an array");
-            var et = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
-            var items = v.EnumerateArray().Select(x => Convert(engine, x, et, path, byPath)).ToList();
-            if (t.IsArray)
-            {
-                var a = Array.CreateInstance(et, items.Count);
-                for (int i = 0; i < items.Count; i++) a.SetValue(items[i], i);
-                return a;
-            }
-            var list = (System.Collections.IList)Activator.CreateInstance(t)!;
-            foreach (var x in items) list.Add(x);
-            return list;
+            var items = new List<object?>(v.GetArrayLength());
+            foreach (var x in v.EnumerateArray()) items.Add(Convert(engine, x, et, path, byPath));
+            return make(items);
         }
         throw new FormatException($"fields of type {t.Name} cannot be set from a layout");
     }
@@ -356,17 +333,14 @@ public sealed class StageLayout
             var method = Str(a, "method");
             var script = target.Components.OfType<Behaviour>().FirstOrDefault(b => b.GetType().Name == scriptName)
                 ?? throw Error(p.Path, $"button action: node '{targetPath}' has no script {scriptName}");
-            MethodInfo? mi = null;
-            foreach (var m in script.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-                if (m.Name == method && m.GetParameters().Length <= 1) { mi = m; if (m.GetCustomAttribute<BindableAttribute>() != null) break; }
+            var mi = ScriptTables.FindButtonMethod(script.GetType(), method);
             if (mi == null) throw Error(p.Path, $"button action: {scriptName} has no method {method}");
-            if (mi.GetCustomAttribute<BindableAttribute>() == null) throw Error(p.Path, $"button action: {scriptName}.{method} is not bindable");
+            if (!mi.Bindable || mi.Invoke == null) throw Error(p.Path, $"button action: {scriptName}.{method} is not bindable");
             object? arg = null;
-            var ps = mi.GetParameters();
-            if (ps.Length == 1)
+            if (mi.Parameter != null)
             {
                 if (!a.TryGetProperty("arg", out var av)) throw Error(p.Path, $"button action: {scriptName}.{method} needs an \"arg\"");
-                try { arg = Convert(Engine.Current, av, ps[0].ParameterType, p.Path, byPath); }
+                try { arg = Convert(Engine.Current, av, mi.Parameter, p.Path, byPath); }
                 catch (Exception e) when (IsValueError(e)) { throw Error(p.Path, $"button action arg: {e.Message}"); }
             }
             button.AddBound(new BoundAction(target, script, mi, arg));
