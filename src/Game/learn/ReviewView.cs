@@ -142,7 +142,8 @@ public sealed class ReviewView : Behaviour
         {
             int i = rowCells.Count;
             var c = Box(rowBox, "cell" + i, 0, 0, 96, 160);
-            var back = Plain(Box(c, "gap", 0, -22, 84, 84), P.Tile, false);
+            // The gap looks like the blanks of the wrong-character game.
+            var back = Picture(Box(c, "gap", 0, -22, 84, 84), "Sprite/ui/cell_box", P.LookBlue, false);
             rowCells.Add((c, Text(c, "pinyin", 0, 50, 110, 40, 28, P.SoftInk), Text(c, "char", 0, -22, 96, 90, 64, P.Ink), back));
         }
         for (int i = 0; i < rowCells.Count; i++)
