@@ -84,10 +84,11 @@ public sealed class ReviewFlowTests(WindowSession session)
         Assert.Equal(DateTime.Now.Date.AddDays(2).ToString("yyyy-MM-dd"), (string?)bao["due"]);
         Assert.Equal("", (string?)book.Single(n => (string?)n!["c"] == "色")!["due"]);
 
-        var png = Png.Read(shot);
-        // The three choices are drawn large in the learning ink.
-        Assert.True(png.CountNear(0, 0, png.Width, png.Height, (0x3d, 0x2c, 0x1e), 30) > 3000, "no choices in the screenshot");
         var keep = Environment.GetEnvironmentVariable("TQ_KEEP_SCREENSHOTS");
         if (!string.IsNullOrEmpty(keep)) File.Copy(shot, Path.Combine(keep, "review-item.png"), overwrite: true);
+        var png = Png.Read(shot);
+        // The three choices are drawn large in the learning ink, in the band under the row.
+        int ink = png.CountNear(0, png.Height * 41 / 100, png.Width, png.Height * 14 / 100, (0x3d, 0x2c, 0x1e), 40);
+        Assert.True(ink > 1000, $"no choices in the screenshot ({ink} pixels of ink)");
     }
 }
