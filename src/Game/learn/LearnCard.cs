@@ -5,35 +5,39 @@ namespace TinyQuest.Game;
 
 /// <summary>
 /// 学一学: the cards of a list of characters, one after another, over whatever the stage shows. A card holds the
-/// character large with its pinyin above, its strokes drawn one by one (0.5 s a stroke, 重播 starts them over), the
-/// stroke count and the row where it appeared with the pinyin of each character; a corrected character has the wrong
-/// one beside it, a hidden one its look-alike. 下一个 goes on, the last card's 学完了 and the cross close the cards.
+/// character large with its pinyin above, its strokes drawn one by one along the pen (0.5 s a stroke, each stroke's
+/// name shown while it is drawn, 重播 starts them over), its radical and stroke count, and the row where it appeared
+/// with the pinyin of each character; a corrected character has the wrong one beside it, a hidden one its look-alike.
+/// After the animation 写一写 lets the child write the character stroke by stroke; a written character gets praise and
+/// its result goes into 我的字本. 下一个 goes on, the last card's 学完了 and the cross close the cards.
 /// </summary>
 public sealed class LearnCard : Behaviour
 {
-    public const float StrokeSeconds = 0.5f;
+    public const float StrokeSeconds = TracePad.StrokeSeconds;
     const float W = 720, H = 1280;
-    const int MaxContext = 14;
+    // The row around the character, in two lines of six: its pinyin stays legible (32 units, 24 px on a 540 × 960 screen).
+    const int MaxContext = 12, ContextPerLine = 6;
+    public const float ContextPinyinSize = 32;
 
     static readonly Color Ink = Color.Parse("#3d2c1e");
     static readonly Color SoftInk = Color.Parse("#7a6a58");
     static readonly Color Accent = Color.Parse("#e8590c");
     static readonly Color WrongRed = Color.Parse("#d62828");
     static readonly Color LookBlue = Color.Parse("#1d6fb8");
-    static readonly Color Shadow = Color.Parse("#d9d2c5");
     static readonly Color StrokeInk = Color.Parse("#c92a2a");
-    static readonly Color GridLine = Color.Parse("#f0b8b8");
-    static readonly Color Paper = Color.Parse("#fffdf6");
+    static readonly Color GoodGreen = Color.Parse("#2b7a0b");
+    public static readonly Color Paper = Color.Parse("#fffdf6");
 
     List<LearnItem> items = new();
     Action? onClose;
     ReadingData data = null!;
 
-    Label title = null!, pinyin = null!, big = null!, count = null!, otherCaption = null!, otherChar = null!, otherPinyin = null!, mainCaption = null!, nextLabel = null!, noStrokes = null!;
-    Node mainGroup = null!, otherGroup = null!, strokeBox = null!, contextRow = null!;
-    readonly List<Node> shadowNodes = new();
-    readonly List<Image> inkImages = new();
-    readonly List<StrokePiece> pieces = new();
+    Label title = null!, pinyin = null!, big = null!, count = null!, otherCaption = null!, otherChar = null!, otherPinyin = null!, mainCaption = null!, nextLabel = null!;
+    Label strokeName = null!, radical = null!, traceLabel = null!;
+    Node mainGroup = null!, otherGroup = null!, contextRow = null!, traceButton = null!;
+    TracePad pad = null!;
+    int nameShown = -2;
+    bool traced;
     readonly List<(Label Pinyin, Label Char)> contextCells = new();
 
     /// <summary>Position of the card shown, from 0.</summary>
@@ -41,11 +45,17 @@ public sealed class LearnCard : Behaviour
     public int Count => items.Count;
     public LearnItem Item => items[Shown];
     /// <summary>Seconds since the strokes of this card started.</summary>
-    public float Elapsed { get; private set; }
+    public float Elapsed => pad.Elapsed;
     /// <summary>Strokes of this card's character (0 when the data has none).</summary>
-    public int StrokeCount => pieces.Count;
+    public int StrokeCount => pad.StrokeCount;
     /// <summary>Strokes drawn completely so far.</summary>
-    public int StrokesDone { get; private set; }
+    public int StrokesDone => pad.StrokesDone;
+    public TracePad Pad => pad;
+    public string StrokeNameText => strokeName.Text;
+    public string RadicalText => radical.Text;
+    public bool CanTrace => traceButton.ActiveSelf;
+    /// <summary>The result of the character written on this card, once it is.</summary>
+    public TraceResult? LastTrace { get; private set; }
     public bool IsOpen => Node.ActiveSelf && !Node.IsDestroyed;
     public string PinyinText => pinyin.Text;
     public string CharText => big.Text;
@@ -93,31 +103,34 @@ public sealed class LearnCard : Behaviour
         otherPinyin = Text(otherGroup, "pinyin", 0, 115, 240, 60, 40, SoftInk);
         otherChar = Text(otherGroup, "char", 0, -35, 200, 180, 150, WrongRed);
 
-        // A 田字格 behind the strokes: a paper square, its frame and the two dashed middle lines (drawn solid and light).
-        var grid = Box(panel, "grid", -130, -110, 260, 260);
-        Plain(grid, Color.White, false);
-        Plain(Box(grid, "top", 0, 128, 260, 4), GridLine, false);
-        Plain(Box(grid, "bottom", 0, -128, 260, 4), GridLine, false);
-        Plain(Box(grid, "left", -128, 0, 4, 260), GridLine, false);
-        Plain(Box(grid, "right", 128, 0, 4, 260), GridLine, false);
-        Plain(Box(grid, "mid_h", 0, 0, 252, 2), GridLine with { A = 0.6f }, false);
-        Plain(Box(grid, "mid_v", 0, 0, 2, 252), GridLine with { A = 0.6f }, false);
-        strokeBox = Box(grid, "strokes", 0, 0, StrokeCanvas.Box, StrokeCanvas.Box);
-        noStrokes = Text(grid, "none", 0, 0, 240, 240, 150, Shadow);
+        // The 田字格 where the strokes are drawn and written.
+        pad = TracePad.Create(panel, "grid", -130, -110);
+        pad.StrokeAccepted += _ => ShowTraceStep();
+        pad.StrokeRejected += (_, _) => ShowTraceStep();
+        pad.Finished += Written;
 
-        count = Text(panel, "count", 165, -50, 260, 60, 40, Ink);
-        var replay = Box(panel, "btn_replay", 165, -165, 220, 100);
+        // Beside it: the stroke being drawn or asked for, the radical, the stroke count, 重播 and 写一写.
+        strokeName = Text(panel, "stroke_name", 165, 95, 300, 70, 48, StrokeInk);
+        radical = Text(panel, "radical", 165, 35, 260, 56, 36, Ink);
+        count = Text(panel, "count", 165, -18, 260, 56, 36, Ink);
+        var replay = Box(panel, "btn_replay", 165, -100, 220, 86);
         Picture(replay, "Sprite/ui/btn_blue", LookBlue, true);
-        var replayLabel = Text(replay, "label", 0, 0, 220, 100, 42, Color.White);
+        var replayLabel = Text(replay, "label", 0, 0, 220, 86, 40, Color.White);
         replayLabel.Text = "重播";
         replayLabel.Outline = Color.Parse("#1c4c6e"); replayLabel.OutlineWidth = 3;
         new TImage(replay).click(Replay);
+        traceButton = Box(panel, "btn_trace", 165, -198, 220, 86);
+        Picture(traceButton, "Sprite/ui/btn_orange", Accent, true);
+        traceLabel = Text(traceButton, "label", 0, 0, 220, 86, 40, Color.White);
+        traceLabel.Text = "写一写";
+        traceLabel.Outline = Color.Parse("#8a3a06"); traceLabel.OutlineWidth = 3;
+        new TImage(traceButton).click(Trace);
 
-        contextRow = Box(panel, "context", 0, -330, 620, 130);
+        contextRow = Box(panel, "context", 0, -335, 620, 176);
 
-        var next = Box(panel, "btn_next", 0, -455, 320, 110);
+        var next = Box(panel, "btn_next", 0, -470, 320, 96);
         Picture(next, "Sprite/ui/btn_green", Color.Parse("#2f9e44"), true);
-        nextLabel = Text(next, "label", 0, 0, 320, 110, 46, Color.White);
+        nextLabel = Text(next, "label", 0, 0, 320, 96, 46, Color.White);
         nextLabel.Outline = Color.Parse("#285b23"); nextLabel.OutlineWidth = 3;
         new TImage(next).click(Next);
     }
@@ -160,46 +173,17 @@ public sealed class LearnCard : Behaviour
     void ShowStrokes(string ch)
     {
         var strokes = data.Strokes(ch);
-        pieces.Clear();
-        if (strokes != null) StrokeCanvas.Shared.Draw(strokes, pieces);
-        while (shadowNodes.Count < pieces.Count)
-        {
-            int i = shadowNodes.Count;
-            var s = Box(strokeBox, "shadow" + i, 0, 0, 10, 10);
-            Plain(s, Shadow, false);
-            shadowNodes.Add(s);
-            var ink = Box(strokeBox, "ink" + i, 0, 0, 10, 10);
-            var img = Plain(ink, StrokeInk, false);
-            img.Type = ImageType.Filled;
-            inkImages.Add(img);
-        }
-        // Shadows first, then the ink on top of all of them.
-        for (int i = 0; i < shadowNodes.Count; i++) shadowNodes[i].SiblingIndex = i;
-        for (int i = 0; i < inkImages.Count; i++) inkImages[i].Node.SetAsLastSibling();
-        for (int i = 0; i < shadowNodes.Count; i++)
-        {
-            bool used = i < pieces.Count;
-            // The ink stays active while it is revealed: a fill of 0 draws nothing, and no switching allocates mid-animation.
-            shadowNodes[i].SetActive(used);
-            inkImages[i].Node.SetActive(used);
-            if (!used) continue;
-            var p = pieces[i];
-            var pos = new Vec3(p.X + p.Width / 2 - StrokeCanvas.Box / 2f, StrokeCanvas.Box / 2f - (p.Y + p.Height / 2), 0);
-            var size = new Vec2(p.Width, p.Height);
-            shadowNodes[i].LocalPosition = pos; shadowNodes[i].SizeDelta = size;
-            shadowNodes[i].GetComponent<Image>()!.Sprite = p.Sprite;
-            var ink = inkImages[i];
-            ink.Node.LocalPosition = pos; ink.Node.SizeDelta = size;
-            ink.Sprite = p.Sprite;
-            ink.FillMethod = p.Direction is StrokeDirection.Right or StrokeDirection.Left ? FillMethod.Horizontal : FillMethod.Vertical;
-            ink.FillFromEnd = p.Direction is StrokeDirection.Left or StrokeDirection.Down;
-            ink.FillAmount = 0;
-        }
-        noStrokes.Node.SetActive(pieces.Count == 0);
-        noStrokes.Text = ch;
-        count.Text = pieces.Count > 0 ? "笔画：" + pieces.Count : "笔顺暂缺";
-        Elapsed = 0;
-        StrokesDone = 0;
+        pad.Show(ch, strokes);
+        pad.Play();
+        count.Text = strokes != null ? "笔画：" + strokes.Count : "笔顺暂缺";
+        radical.Text = strokes != null && strokes.Radical.Length > 0 ? "部首：" + strokes.Radical : "";
+        strokeName.Text = "";
+        strokeName.Color = StrokeInk;
+        nameShown = -2;
+        traced = false;
+        LastTrace = null;
+        traceButton.SetActive(false);
+        traceLabel.Text = "写一写";
     }
 
     void ShowContext(LearnItem it)
@@ -209,13 +193,13 @@ public sealed class LearnCard : Behaviour
         // A long row shows the part around the character.
         if (len > MaxContext) { from = Math.Clamp(it.Index - MaxContext / 2, 0, len - MaxContext); len = MaxContext; }
         var syllables = data.ReadRow(row);
-        float cell = MathF.Min(84, 620f / Math.Max(1, len));
-        float pinyinSize = MathF.Min(26, cell * 0.42f);
+        int lines = len > ContextPerLine ? 2 : 1, perLine = (len + lines - 1) / lines;
+        float cell = 620f / ContextPerLine;
         while (contextCells.Count < len)
         {
             int i = contextCells.Count;
-            var c = Box(contextRow, "cell" + i, 0, 0, 84, 130);
-            contextCells.Add((Text(c, "pinyin", 0, 35, 84, 40, 24, SoftInk), Text(c, "char", 0, -20, 84, 70, 52, Ink)));
+            var c = Box(contextRow, "cell" + i, 0, 0, cell, 88);
+            contextCells.Add((Text(c, "pinyin", 0, 22, cell + 8, 40, ContextPinyinSize, Ink), Text(c, "char", 0, -20, cell, 50, 44, Ink)));
         }
         for (int i = 0; i < contextCells.Count; i++)
         {
@@ -227,17 +211,14 @@ public sealed class LearnCard : Behaviour
             if (!used) continue;
             int at = from + i;
             var cellNode = py.Node.Parent!;
-            cellNode.LocalPosition = new Vec3((i - (len - 1) / 2f) * cell, 0, 0);
-            cellNode.SizeDelta = new Vec2(cell, 130);
-            py.Node.SizeDelta = new Vec2(cell + 8, 40);
-            ch.Node.SizeDelta = new Vec2(cell, 70);
-            py.FontSize = pinyinSize;
-            ch.FontSize = MathF.Min(52, cell * 0.8f);
+            int line = i / perLine, inLine = Math.Min(perLine, len - line * perLine);
+            cellNode.LocalPosition = new Vec3((i % perLine - (inLine - 1) / 2f) * cell, lines == 1 ? 0 : 44 - line * 88, 0);
             py.Text = at < syllables.Length ? syllables[at] : "";
             ch.Text = row[at].ToString();
+            // Ink on the card's paper, the character itself in the strokes' red: both well over 4.5:1.
             bool self = at == it.Index;
             ch.Color = self ? StrokeInk : Ink;
-            py.Color = self ? Accent : SoftInk;
+            py.Color = self ? StrokeInk : Ink;
         }
     }
 
@@ -245,24 +226,57 @@ public sealed class LearnCard : Behaviour
     {
         // The back key closes the cards, as the cross does.
         if (Engine.Input.GetKeyDown(Key.Escape)) { CloseAll(); return; }
-        if (pieces.Count == 0 || StrokesDone >= pieces.Count) return;
-        Elapsed += Engine.DeltaTime;
-        int done = 0;
-        for (int i = 0; i < pieces.Count; i++)
+        if (pad.IsTracing || traced) return;
+        // The name of the stroke the pen is drawing; 写一写 once the character is drawn.
+        int active = pad.Active;
+        if (active != nameShown)
         {
-            float f = Math.Clamp((Elapsed - i * StrokeSeconds) / StrokeSeconds, 0, 1);
-            inkImages[i].FillAmount = f;
-            if (f >= 1) done++;
+            nameShown = active;
+            var strokes = pad.Strokes;
+            strokeName.Text = strokes != null && active >= 0 ? strokes.Strokes[active].Name : "";
         }
-        StrokesDone = done;
+        if (!traceButton.ActiveSelf && pad.Strokes != null && pad.StrokesDone >= pad.StrokeCount) traceButton.SetActive(true);
     }
 
     /// <summary>Starts this card's strokes over.</summary>
     public void Replay()
     {
-        Elapsed = 0;
-        StrokesDone = 0;
-        for (int i = 0; i < pieces.Count; i++) inkImages[i].FillAmount = 0;
+        traced = false;
+        strokeName.Color = StrokeInk;
+        traceLabel.Text = "写一写";
+        pad.Play();
+        nameShown = -2;
+    }
+
+    /// <summary>写一写: the child writes the character, stroke by stroke.</summary>
+    public void Trace()
+    {
+        if (pad.Strokes == null) return;
+        traced = true;
+        LastTrace = null;
+        traceLabel.Text = "重写";
+        strokeName.Color = StrokeInk;
+        pad.StartTrace();
+        ShowTraceStep();
+    }
+
+    // While tracing: which stroke is asked for (its number and name).
+    void ShowTraceStep()
+    {
+        var strokes = pad.Strokes;
+        if (strokes == null || !pad.IsTracing) return;
+        int i = pad.Round.Current;
+        strokeName.Text = i < strokes.Count ? $"第{i + 1}笔 {strokes.Strokes[i].Name}" : "";
+    }
+
+    void Written(TraceResult result)
+    {
+        LastTrace = result;
+        // Praise that tells the truth: every stroke right at once, or written to the end.
+        strokeName.Color = GoodGreen;
+        strokeName.Text = result.RightFirstTime == result.Strokes ? "全写对了！" : "写完啦！";
+        count.Text = $"一次写对：{result.RightFirstTime}/{result.Strokes}";
+        CharBook.Shared.RecordTrace(result.Character, result.Strokes, result.RightFirstTime, result.Hints);
     }
 
     public void Next()
