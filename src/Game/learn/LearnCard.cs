@@ -199,7 +199,7 @@ public sealed class LearnCard : Behaviour
         {
             int i = contextCells.Count;
             var c = Box(contextRow, "cell" + i, 0, 0, cell, 88);
-            contextCells.Add((Text(c, "pinyin", 0, 22, cell + 8, 40, ContextPinyinSize, Ink), Text(c, "char", 0, -20, cell, 50, 44, Ink)));
+            contextCells.Add((Text(c, "pinyin", 0, 22, cell, 40, ContextPinyinSize, Ink), Text(c, "char", 0, -20, cell, 50, 44, Ink)));
         }
         for (int i = 0; i < contextCells.Count; i++)
         {

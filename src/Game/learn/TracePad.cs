@@ -57,6 +57,8 @@ public sealed class TracePad : Behaviour
     public bool IsTracing => mode == Mode.Tracing;
     public bool IsPlaying => mode == Mode.Playing;
     public TraceRound Round => round;
+    /// <summary>The pictures the pad draws into (outlines, ink, hint, pen).</summary>
+    public StrokeCanvas Canvas => canvas;
     /// <summary>The node whose rectangle is the character's box (StrokeCanvas.Box units a side, centred in the pad).</summary>
     public Node BoxNode => layers;
 

@@ -108,6 +108,15 @@ public sealed class LiveGame : IDisposable
 
     public void Click(JsonDocument d, string path) => Click(Centre(Node(d, path)));
 
+    /// <summary>A drag as a hand makes it: pressed at the first point, moved through the others, released at the last.</summary>
+    public void Drag(IReadOnlyList<(int X, int Y)> path)
+    {
+        var args = new List<string> { "mousemove", "--window", Window, S(path[0].X), S(path[0].Y), "sleep", "0.2", "mousedown", "1" };
+        for (int i = 1; i < path.Count; i++) args.AddRange(["sleep", "0.03", "mousemove", "--window", Window, S(path[i].X), S(path[i].Y)]);
+        args.AddRange(["sleep", "0.2", "mouseup", "1", "sleep", "0.2"]);
+        session.Xdo(args.ToArray());
+    }
+
     /// <summary>A click as a touchpad's tap makes it: press and release sent together, with no wait between them.</summary>
     public void Tap((int X, int Y) p) =>
         session.Xdo("mousemove", "--window", Window, S(p.X), S(p.Y), "sleep", "0.4", "click", "1", "sleep", "0.2");
