@@ -235,7 +235,8 @@ public sealed class WindowTour : XnaGame
         }
         var many = chars.OrderByDescending(c => data.Strokes(c)!.Count).First();
         var animating = LearnCard.Open(hub, new[] { new LearnItem(many, many, 0) })!;
-        for (int i = 0; i < 30; i++) yield return true;
+        // One whole pass first, so that every stroke's name has been laid out once, as on a card watched again.
+        while (animating.StrokesDone < animating.StrokeCount) yield return true;
         animating.Replay();
         yield return true;
         int frames = (int)(animating.StrokeCount * LearnCard.StrokeSeconds * 60) - 4;

@@ -146,9 +146,14 @@ public sealed class LearnFlowTests(WindowSession session)
             g.Click(LiveGame.Centre(Cell("包")));
         }
         using (var won = WaitFor(g, d => Visible(d, Learn), "the win dialog's 学一学 button")) g.Click(won, Learn);
-        using (var card = WaitFor(g, d => Visible(d, Card + "/btn_trace"), "写一写 after the strokes are drawn"))
+        // The right character taken for wrong has its card first (你把它当成了错字); 下一个 leads to 色.
+        using (var first = WaitFor(g, d => Visible(d, Card), "the card"))
         {
-            Assert.Equal("色", TextOf(card, Card + "/main/char"));
+            Assert.Equal("春", TextOf(first, Card + "/main/char"));
+            g.Click(first, Card + "/btn_next");
+        }
+        using (var card = WaitFor(g, d => TextOf(d, Card + "/main/char") == "色" && Visible(d, Card + "/btn_trace"), "写一写 after 色's strokes are drawn"))
+        {
             Assert.Equal("部首：色", TextOf(card, Card + "/radical"));
             g.Click(card, Card + "/btn_trace");
         }

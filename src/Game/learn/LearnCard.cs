@@ -38,6 +38,8 @@ public sealed class LearnCard : Behaviour
     TracePad pad = null!;
     int nameShown = -2;
     bool traced;
+    // "第n笔 name" of each stroke, made when the card opens: asking for the next stroke allocates nothing.
+    string[] prompts = [];
     readonly List<(Label Pinyin, Label Char)> contextCells = new();
 
     /// <summary>Position of the card shown, from 0.</summary>
@@ -110,9 +112,9 @@ public sealed class LearnCard : Behaviour
         pad.Finished += Written;
 
         // Beside it: the stroke being drawn or asked for, the radical, the stroke count, 重播 and 写一写.
-        strokeName = Text(panel, "stroke_name", 165, 95, 300, 70, 48, StrokeInk);
-        radical = Text(panel, "radical", 165, 35, 260, 56, 36, Ink);
-        count = Text(panel, "count", 165, -18, 260, 56, 36, Ink);
+        strokeName = Text(panel, "stroke_name", 165, 80, 300, 60, 44, StrokeInk);
+        radical = Text(panel, "radical", 165, 27, 260, 50, 34, Ink);
+        count = Text(panel, "count", 165, -22, 260, 50, 34, Ink);
         var replay = Box(panel, "btn_replay", 165, -100, 220, 86);
         Picture(replay, "Sprite/ui/btn_blue", LookBlue, true);
         var replayLabel = Text(replay, "label", 0, 0, 220, 86, 40, Color.White);
@@ -176,6 +178,7 @@ public sealed class LearnCard : Behaviour
         pad.Show(ch, strokes);
         pad.Play();
         count.Text = strokes != null ? "笔画：" + strokes.Count : "笔顺暂缺";
+        prompts = strokes == null ? [] : strokes.Strokes.Select((st, i) => $"第{i + 1}笔 {st.Name}").ToArray();
         radical.Text = strokes != null && strokes.Radical.Length > 0 ? "部首：" + strokes.Radical : "";
         strokeName.Text = "";
         strokeName.Color = StrokeInk;
@@ -256,6 +259,7 @@ public sealed class LearnCard : Behaviour
         LastTrace = null;
         traceLabel.Text = "重写";
         strokeName.Color = StrokeInk;
+        count.Text = "笔画：" + pad.StrokeCount;
         pad.StartTrace();
         ShowTraceStep();
     }
@@ -266,7 +270,7 @@ public sealed class LearnCard : Behaviour
         var strokes = pad.Strokes;
         if (strokes == null || !pad.IsTracing) return;
         int i = pad.Round.Current;
-        strokeName.Text = i < strokes.Count ? $"第{i + 1}笔 {strokes.Strokes[i].Name}" : "";
+        strokeName.Text = i < prompts.Length ? prompts[i] : "";
     }
 
     void Written(TraceResult result)
