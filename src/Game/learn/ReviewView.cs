@@ -14,7 +14,8 @@ namespace TinyQuest.Game;
 public sealed class ReviewView : Behaviour
 {
     public const string NodeName = "review";
-    const int MaxRow = 10;
+    // At most this many characters of the row: each keeps room for its pinyin at 32 units (24 px on the phone).
+    const int MaxRow = 7;
 
     Label title = null!, prompt = null!, reading = null!, feedback = null!, nextLabel = null!, doneTitle = null!, doneText = null!;
     Node question = null!, rowBox = null!, choicesBox = null!, next = null!, done = null!;
@@ -144,7 +145,7 @@ public sealed class ReviewView : Behaviour
             var c = Box(rowBox, "cell" + i, 0, 0, 96, 160);
             // The gap looks like the blanks of the wrong-character game.
             var back = Picture(Box(c, "gap", 0, -22, 84, 84), "Sprite/ui/cell_box", P.LookBlue, false);
-            rowCells.Add((c, Text(c, "pinyin", 0, 50, 110, 40, 28, P.SoftInk), Text(c, "char", 0, -22, 96, 90, 64, P.Ink), back));
+            rowCells.Add((c, Text(c, "pinyin", 0, 52, 110, 44, 32, P.SoftInk), Text(c, "char", 0, -22, 96, 90, 64, P.Ink), back));
         }
         for (int i = 0; i < rowCells.Count; i++)
         {
@@ -156,8 +157,7 @@ public sealed class ReviewView : Behaviour
             bool gapHere = at == q.Index;
             c.LocalPosition = new Vec3((i - (len - 1) / 2f) * cell, 0, 0);
             c.SizeDelta = new Vec2(cell, 160);
-            py.FontSize = MathF.Max(24, MathF.Min(28, cell * 0.4f));
-            py.Node.SizeDelta = new Vec2(cell + 10, 40);
+            py.Node.SizeDelta = new Vec2(cell + 10, 44);
             ch.FontSize = MathF.Min(64, cell * 0.8f);
             py.Text = at < syllables.Length ? syllables[at] : "";
             py.Color = gapHere ? P.Accent : P.SoftInk;

@@ -166,6 +166,51 @@ public class HubBookAndParentsTests
     }
 
     [Fact]
+    public void Every_text_of_the_book_the_review_and_the_parents_pages_is_24_px_or_more_on_the_phone()
+    {
+        GateHost? gate = null;
+        using var h = OnHub(r => gate = new GateHost(r));
+        var book = CharBook.Shared;
+        book.AddRound(new List<LearnItem> { new("包", "书包", 1, Mistaken: true), new("色", "远看山有色，", 4) });
+        book.RecordTrace("包", 5, 4, 0);
+        PlayClock.Running!.Today = () => DateTime.Now.Date.AddDays(1);
+        // The harness's screen is 540 × 960: the 720 × 1280 design is shown at three quarters.
+        var small = new List<string>();
+        void Check(string root)
+        {
+            foreach (var n in Walk(h.Game.Get(root)).Where(n => n.ActiveInHierarchy))
+                if (n.GetComponent<Label>() is { } l && l.Text.Length > 0 && l.FontSize * 0.75f < 24) small.Add($"{n.Path} '{l.Text}' {l.FontSize}");
+        }
+        h.Game.Tap(Hub + "/btn_book");
+        Check(Hub + "/char_book");
+        h.Game.Press(Key.Escape);
+        h.Game.Tap(Hub + "/btn_review");
+        // Both questions (one by reading, one by the gap in its row), answered wrongly, and the end of the round.
+        var review = h.Game.Get(Hub + "/review").GetComponent<ReviewView>()!;
+        Assert.Equal(new[] { ReviewAsk.LookAlike, ReviewAsk.Gap }, Enumerable.Range(0, 2).Select(_ =>
+        {
+            Check(Hub + "/review");
+            var ask = review.Question!.Ask;
+            review.Answer((review.Question!.RightChoice + 1) % review.Question.Choices.Count);
+            Check(Hub + "/review");
+            review.Next();
+            return ask;
+        }).ToList());
+        Assert.True(review.ShowsDone);
+        Check(Hub + "/review");
+        h.Game.Press(Key.Escape);
+        h.Game.Tap(Hub + "/btn_parents");
+        gate!.Asked[0].Passed();
+        h.Game.Frame();
+        Check(Hub + "/parents");
+        h.Game.Tap(Hub + "/parents/panel/btn_chars");
+        Check(Hub + "/parents");
+        Assert.Empty(small);
+    }
+
+    static IEnumerable<Node> Walk(Node n) => new[] { n }.Concat(n.Children.SelectMany(Walk));
+
+    [Fact]
     public void Without_a_gate_the_parents_page_stays_closed()
     {
         using var h = OnHub();
