@@ -18,6 +18,12 @@ else
   for c in Xvfb xdotool; do command -v "$c" >/dev/null 2>&1 || missing+=("$c"); done
 fi
 
+# The data-folder fault suite mounts small tmpfs folders (mount) and runs the game as an unprivileged user (setpriv);
+# both come with Debian's base system, asked for here in case a slimmer image left them out. It needs root for both:
+# without root, or where the kernel refuses the mount, those cases skip and say why.
+command -v mount >/dev/null 2>&1 || missing+=(mount)
+command -v setpriv >/dev/null 2>&1 || missing+=(util-linux)
+
 # Node and npm let the reading-data test run tools/reading and compare its output byte for byte. Asked for by
 # command, not by package: a machine may have them from elsewhere (a node build that carries its own npm).
 command -v node >/dev/null 2>&1 || missing+=(nodejs)

@@ -36,7 +36,7 @@ internal sealed class EventLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Write($"host: cannot write the event log '{Path}' ({DataFile.Cause(e)}); host calls are not logged to a file this run");
+            log.Write($"host: cannot write the event log '{Path}' ({DataFile.Cause(Path ?? "", e)}); host calls are not logged to a file this run");
         }
     }
 

@@ -46,7 +46,7 @@ public static class AtomicFile
             var fault = e is UnauthorizedAccessException && !e.Message.Contains("Read-only", StringComparison.OrdinalIgnoreCase)
                 ? StorageFault.Denied : DataFile.SaveFault(e);
             faults?.Report(fault);
-            log.Write($"{what}: cannot save '{path}' ({DataFile.Cause(e)}); the last saved file stays as it was, progress is kept in memory and saved at the next save point");
+            log.Write($"{what}: cannot save '{path}' ({DataFile.Cause(path, e)}); the last saved file stays as it was, progress is kept in memory and saved at the next save point");
             return false;
         }
     }

@@ -108,6 +108,14 @@ public static class DataFile
         return StorageFault.Denied;
     }
 
+    /// <summary>The cause of a fault on <paramref name="path"/>: a folder in the file's place is said as such.</summary>
+    public static string Cause(string path, Exception e)
+    {
+        try { if (Directory.Exists(path)) return "it is a folder, not a file"; }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+        return Cause(e);
+    }
+
     /// <summary>A short cause for the log: the system's message, or what an access fault means.</summary>
     public static string Cause(Exception e) => e switch
     {

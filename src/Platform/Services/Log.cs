@@ -55,7 +55,7 @@ public sealed class DebugLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Write($"log: the file '{path}' cannot be opened ({DataFile.Cause(e)}); lines go to the console only");
+            Write($"log: the file '{path}' cannot be opened ({DataFile.Cause(path, e)}); lines go to the console only");
         }
     }
 

@@ -27,6 +27,7 @@ public sealed class ChildProcess : IDisposable
     public IReadOnlyList<string> Stdout { get { lock (gate) return stdout.ToArray(); } }
     public IReadOnlyList<string> Stderr { get { lock (gate) return stderr.ToArray(); } }
     public bool HasExited => process.HasExited;
+    public int Pid => process.Id;
     public int ExitCode => process.ExitCode;
 
     /// <summary>Waits until an output line matches; false when the time runs out or the program ends first.</summary>
