@@ -40,6 +40,7 @@ internal static class Sprites
         new("circle", 128, 128, null, "found mark: red-orange ring, empty inside", Circle),
         new("cross", 96, 96, null, "wrong mark: red X", Cross),
         new("check", 96, 96, null, "right mark: green tick", Check),
+        new("hand", 128, 128, null, "friendly pointing hand of a first level's demonstration; fingertip at (49, 8)", Hand),
         new("heart_full", 80, 80, null, "life heart", (c, w, h) => HeartSprite(c, w, h, true)),
         new("heart_empty", 80, 80, null, "lost life heart", (c, w, h) => HeartSprite(c, w, h, false)),
         new("star", 64, 64, null, "gold star, also the particle of star effects", Star),
@@ -179,6 +180,35 @@ internal static class Sprites
         float a = 22, b = w - 22;
         using (var p = Stroke(SKColors.White, 24)) { c.DrawLine(a, a, b, b, p); c.DrawLine(b, a, a, b, p); }
         using (var p = Stroke(Red, 15)) { c.DrawLine(a, a, b, b, p); c.DrawLine(b, a, a, b, p); }
+    }
+
+    private static void Hand(SKCanvas c, int w, int h)
+    {
+        // Index finger up, three fingers folded, thumb aside, a blue cuff: outlines first, then every fill over them, so
+        // only the outer edge of the whole hand keeps its line.
+        var parts = new[]
+        {
+            new SKRoundRect(new SKRect(38, 6, 60, 80), 11),
+            new SKRoundRect(new SKRect(30, 58, 104, 114), 22),
+            new SKRoundRect(new SKRect(56, 50, 78, 84), 11),
+            new SKRoundRect(new SKRect(73, 56, 94, 88), 10),
+            new SKRoundRect(new SKRect(88, 64, 107, 92), 9),
+            new SKRoundRect(new SKRect(12, 70, 46, 94), 12),
+        };
+        var cuff = new SKRoundRect(new SKRect(36, 104, 100, 124), 8);
+        using (var p = Stroke(Hex("#8A5A44"), 7))
+        {
+            foreach (var r in parts) c.DrawRoundRect(r, p);
+            c.DrawRoundRect(cuff, p);
+        }
+        using (var p = Fill(Hex("#FFDDBE"))) foreach (var r in parts) c.DrawRoundRect(r, p);
+        using (var p = Fill(Blue)) c.DrawRoundRect(cuff, p);
+        using (var p = Stroke(Hex("#C98F6E"), 3))
+        {
+            c.DrawLine(78, 62, 78, 80, p);
+            c.DrawLine(93, 68, 93, 84, p);
+        }
+        using (var p = Fill(SKColors.White.WithAlpha(170))) c.DrawOval(new SKRect(43, 12, 51, 26), p);
     }
 
     private static void Check(SKCanvas c, int w, int h)

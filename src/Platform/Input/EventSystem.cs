@@ -17,6 +17,8 @@ public sealed class EventSystem
     public float DragThreshold { get; set; } = 8f;
     /// <summary>The node hit by the last press (for tests and the monkey).</summary>
     public Node? LastPressTarget { get; private set; }
+    /// <summary>Presses delivered since the engine started, wherever they landed: a script can tell that a touch came.</summary>
+    public int PressCount { get; private set; }
     public bool IsDragging => dragging;
 
     internal void Process(InputState.PointerInput[] events, int count)
@@ -47,6 +49,7 @@ public sealed class EventSystem
         pressPos = lastPos = pos;
         var hit = Raycast(pos);
         LastPressTarget = hit;
+        PressCount++;
         pressHandler = FindHandler(hit, static n => IsClickable(n) || HasEntry(n, PointerEventType.Down));
         dragHandler = FindHandler(hit, static n => HasEntry(n, PointerEventType.Drag) || n.GetComponent<ScrollView>() != null);
         Fill(pos);

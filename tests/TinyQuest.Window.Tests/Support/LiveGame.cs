@@ -127,6 +127,10 @@ public sealed class LiveGame : IDisposable
     public void DoubleTap((int X, int Y) p) =>
         session.Xdo("mousemove", "--window", Window, S(p.X), S(p.Y), "sleep", "0.4", "click", "--repeat", "2", "--delay", "90", "1", "sleep", "0.2");
 
+    /// <summary>Three clicks at one point 50 ms apart, as a small child's one press often arrives.</summary>
+    public void TripleTap((int X, int Y) p) =>
+        session.Xdo("mousemove", "--window", Window, S(p.X), S(p.Y), "sleep", "0.4", "click", "--repeat", "3", "--delay", "50", "1", "sleep", "0.2");
+
     /// <summary>Presses and releases a key (xdotool's name for it) in the window.</summary>
     public void Key(string key) => session.Xdo("key", "--window", Window, key);
 

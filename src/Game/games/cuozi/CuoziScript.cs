@@ -82,6 +82,7 @@ public sealed partial class CuoziScript : Behaviour
         {
             Engine.Destroy(node("article_mode"));
             buildMatch();
+            showHand();
             return;
         }
         Engine.Destroy(node("match_mode"));
@@ -95,6 +96,7 @@ public sealed partial class CuoziScript : Behaviour
         if (mode == Settings.DIFF_MODE) buildDiff();
         else if (mode == Settings.BLANK_MODE) buildBlank();
         else buildArticle();
+        showHand();
     }
 
     /// <summary>Reads the level table once per run: one trimmed line per entry, two lines per record.</summary>

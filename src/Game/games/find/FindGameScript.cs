@@ -152,6 +152,8 @@ public sealed class FindGameScript : Behaviour
             b.AddComponent<RectData>().link = a;
             all_rects[i] = a;
         }
+        // The first level shows how to play: the hand taps the first difference in the top picture.
+        if (int_level == 0 && all_rects.Length > 0) HandDemo.tap(Node, "find", all_rects[0]);
     }
 
     protected override void Update()

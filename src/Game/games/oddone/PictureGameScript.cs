@@ -64,6 +64,8 @@ public sealed class PictureGameScript : OddOneScript
         var pick = arr_imgs[MyUtils.random(0, SIZE * SIZE)];
         TavroFrame.setSprite(pick, target);
         pick.GetOrAdd<UserData>().path = str_target_path;
+        // The first level shows how to play: the hand taps the odd picture.
+        if (int_level == 0) HandDemo.tap(Node, "picture", pick);
     }
 
     protected override bool isTarget(Node cell) => cell.GetOrAdd<UserData>().path == str_target_path;

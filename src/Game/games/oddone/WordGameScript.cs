@@ -86,6 +86,8 @@ public sealed class WordGameScript : OddOneScript
         var pick = arr_labs[MyUtils.random(0, SIZE * SIZE)];
         TavroFrame.setText(pick, str_target);
         if (Settings.DEBUG) pick.GetComponent<Label>()!.Color = OddOne.RED;
+        // The first level shows how to play: the hand taps the odd word.
+        if (int_level == 0) HandDemo.tap(Node, "word", pick);
     }
 
     protected override bool isTarget(Node cell) => string.Equals(TavroFrame.getText(cell), str_target, StringComparison.Ordinal);
