@@ -69,7 +69,8 @@ public sealed class HandDemo : Behaviour
             g.Name = NODE_NAME + "_carried";
             noTaps(g);
             g.LocalScale = carried.LocalScale;
-            g.LocalPosition = new Vec3(start.X, start.Y, 0);
+            var centre = layer.ScreenToLocal(carried.WorldPosition);
+            g.LocalPosition = new Vec3(centre.X, centre.Y, 0);
             g.SiblingIndex = hand.SiblingIndex;
             var group = g.GetOrAdd<GroupAlpha>();
             group.Alpha = 0;
