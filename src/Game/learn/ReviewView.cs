@@ -7,9 +7,10 @@ namespace TinyQuest.Game;
 
 /// <summary>
 /// 今日复习 over the hub: the book's due characters, at most 8, the most mistaken first, one question at a time (pick
-/// it among its look-alikes by its reading, or the one that fills the gap in the row where it was met). A right answer
-/// moves the character up a box, a wrong one shows the right character and puts it back in box 1; 下一个 goes on, and
-/// the last question ends with what was right. Nothing due: 今天复习完啦 and the day the next character is due.
+/// it among its look-alikes by its reading, pick the one that fills the gap in the row where it was met, or write it
+/// in the 田字格). A right answer moves the character up a box, a wrong one shows the right character and puts it back
+/// in box 1 (a trace is right when it needed no hint); 下一个 goes on, and the last question ends with what was right.
+/// Nothing due: 今天复习完啦 and the day the next character is due.
 /// </summary>
 public sealed class ReviewView : Behaviour
 {
@@ -19,6 +20,7 @@ public sealed class ReviewView : Behaviour
 
     Label title = null!, prompt = null!, reading = null!, feedback = null!, nextLabel = null!, doneTitle = null!, doneText = null!;
     Node question = null!, rowBox = null!, choicesBox = null!, next = null!, done = null!;
+    TracePad pad = null!;
     readonly List<(Node Cell, Label Pinyin, Label Char, Image Back)> rowCells = new();
     readonly List<(Node Button, Label Char, Image Back)> choices = new();
     List<ReviewQuestion> questions = new();
@@ -39,6 +41,8 @@ public sealed class ReviewView : Behaviour
     public string PromptText => prompt.Text;
     public string FeedbackText => feedback.Text;
     public Node ChoiceNode(int i) => choices[i].Button;
+    /// <summary>The 田字格 of a trace question.</summary>
+    public TracePad Pad => pad;
     public Node NextButton => next;
 
     /// <summary>Opens today's review over <paramref name="parent"/> (a 720 × 1280 stage root).</summary>
@@ -50,7 +54,7 @@ public sealed class ReviewView : Behaviour
         var today = book.Today().Date;
         var rng = view.Engine.Random;
         view.questions = ReviewRound.Make(book.ReviewRound(today), book.Newest().Select(e => e.Char), LookAlikes.Shared, ReadingData.Shared,
-            n => rng.Range(0, n), canTrace: false);
+            n => rng.Range(0, n), canTrace: true);
         view.RightCount = 0;
         if (view.questions.Count == 0) view.ShowNothingDue(book, today);
         else view.Show(0);
@@ -84,6 +88,9 @@ public sealed class ReviewView : Behaviour
             new TImage(b).click(() => Answer(at));
             choices.Add((b, label, back));
         }
+        pad = TracePad.Create(question, "pad", 0, 20);
+        pad.StrokeAccepted += _ => ShowTraceStep();
+        pad.Finished += Traced;
         feedback = Text(question, "feedback", 0, -190, 620, 70, 44, P.Ink);
 
         next = Box(panel, "btn_next", 0, -420, 320, 110);
@@ -109,12 +116,22 @@ public sealed class ReviewView : Behaviour
         feedback.Text = "";
         next.SetActive(false);
 
-        bool byReading = q.Ask == ReviewAsk.LookAlike;
-        prompt.Text = byReading ? "哪个字读这个音？" : "哪个字填进空格里？";
-        reading.Node.SetActive(byReading);
+        bool byReading = q.Ask == ReviewAsk.LookAlike, tracing = q.Ask == ReviewAsk.Trace;
+        prompt.Text = byReading ? "哪个字读这个音？" : tracing ? "照着灰色的笔画，一笔一笔写" : "哪个字填进空格里？";
+        reading.Node.SetActive(byReading || tracing);
         reading.Text = q.Reading;
-        rowBox.SetActive(!byReading);
-        if (!byReading) ShowRow(q);
+        reading.Node.LocalPosition = new Vec3(0, tracing ? 250 : 230, 0);
+        rowBox.SetActive(q.Ask == ReviewAsk.Gap);
+        if (q.Ask == ReviewAsk.Gap) ShowRow(q);
+        choicesBox.SetActive(!tracing);
+        pad.Node.SetActive(tracing);
+        if (tracing)
+        {
+            pad.Show(q.Char, ReadingData.Shared.Strokes(q.Char));
+            pad.StartTrace();
+            ShowTraceStep();
+        }
+        else pad.Stop();
 
         float gap = 200;
         for (int i = 0; i < choices.Count; i++)
@@ -171,7 +188,7 @@ public sealed class ReviewView : Behaviour
     public void Answer(int i)
     {
         var q = Question;
-        if (q == null || AnsweredRight != null || i < 0 || i >= q.Choices.Count) return;
+        if (q == null || q.Ask == ReviewAsk.Trace || AnsweredRight != null || i < 0 || i >= q.Choices.Count) return;
         bool right = q.Choices[i] == q.Char;
         AnsweredRight = right;
         if (right) RightCount++;
@@ -190,6 +207,35 @@ public sealed class ReviewView : Behaviour
         if (q.Ask == ReviewAsk.Gap) ShowFilledGap(q);
         feedback.Text = right ? "答对了！" : $"是「{q.Char}」，记住它哦";
         feedback.Color = right ? P.RightGreen : P.WrongRed;
+        next.SetActive(true);
+        nextLabel.Text = Shown + 1 < questions.Count ? "下一个" : "完成";
+    }
+
+    // While tracing: which stroke is asked for.
+    void ShowTraceStep()
+    {
+        var strokes = pad.Strokes;
+        if (strokes == null || !pad.IsTracing) return;
+        int i = pad.Round.Current;
+        feedback.Color = P.SoftInk;
+        feedback.Text = i < strokes.Count ? $"第 {i + 1} 笔：{strokes.Strokes[i].Name}" : "";
+    }
+
+    /// <summary>A trace finished: the book takes its result (a hint puts the character back in box 1); without a hint it is a right review.</summary>
+    void Traced(TraceResult result)
+    {
+        var q = Question;
+        if (q == null || q.Ask != ReviewAsk.Trace || AnsweredRight != null) return;
+        bool right = result.Hints == 0;
+        AnsweredRight = right;
+        if (right) RightCount++;
+        var book = CharBook.Shared;
+        book.RecordTrace(result.Character, result.Strokes, result.RightFirstTime, result.Hints);
+        // A trace that needed a hint is already counted as a mistake (box 1); only a right one moves the box up.
+        if (right) book.RecordReview(q.Char, true);
+        MyUtils.playSound(right ? "right" : "wrong");
+        feedback.Color = right ? P.RightGreen : P.WrongRed;
+        feedback.Text = !right ? "写完啦！下次不用提示试试" : result.RightFirstTime == result.Strokes ? "全写对了！" : "写对了！";
         next.SetActive(true);
         nextLabel.Text = Shown + 1 < questions.Count ? "下一个" : "完成";
     }
@@ -218,6 +264,7 @@ public sealed class ReviewView : Behaviour
     void ShowEnd()
     {
         Shown = questions.Count;
+        pad.Stop();
         question.SetActive(false);
         done.SetActive(true);
         title.Text = "今日复习";
@@ -231,6 +278,7 @@ public sealed class ReviewView : Behaviour
     void ShowNothingDue(CharBook book, DateTime today)
     {
         Shown = 0;
+        pad.Stop();
         question.SetActive(false);
         done.SetActive(true);
         title.Text = "今日复习";
@@ -251,6 +299,7 @@ public sealed class ReviewView : Behaviour
 
     public void Close()
     {
+        pad.Stop();
         Node.SetActive(false);
         var done = closed;
         closed = null;

@@ -104,13 +104,21 @@ public class ReviewRoundTests
             Assert.Equal($"今日复习  {i + 1}/{view.Count}", h.Game.Text(Review + "/panel/title"));
             Assert.False(view.NextButton.ActiveSelf);
             // The first question is answered wrongly, every other one rightly.
-            int pick = i == 0 ? (q.RightChoice + 1) % q.Choices.Count : q.RightChoice;
-            h.Game.Tap(view.ChoiceNode(pick));
             asked.Add((q.Char, i != 0));
-            Assert.Equal(i != 0, view.AnsweredRight);
-            Assert.Equal(i != 0 ? "答对了！" : $"是「{q.Char}」，记住它哦", view.FeedbackText);
-            h.Game.Tap(view.ChoiceNode(q.RightChoice)); // a second tap changes nothing
-            Assert.Equal(i != 0, view.AnsweredRight);
+            if (q.Ask == ReviewAsk.Trace)
+            {
+                Write(h, view.Pad, withHint: i == 0);
+                Assert.Equal(i != 0, view.AnsweredRight);
+            }
+            else
+            {
+                int pick = i == 0 ? (q.RightChoice + 1) % q.Choices.Count : q.RightChoice;
+                h.Game.Tap(view.ChoiceNode(pick));
+                Assert.Equal(i != 0, view.AnsweredRight);
+                Assert.Equal(i != 0 ? "答对了！" : $"是「{q.Char}」，记住它哦", view.FeedbackText);
+                h.Game.Tap(view.ChoiceNode(q.RightChoice)); // a second tap changes nothing
+                Assert.Equal(i != 0, view.AnsweredRight);
+            }
             h.Game.Seconds(0.5f);
             h.Game.Tap(view.NextButton);
         }
@@ -128,6 +136,66 @@ public class ReviewRoundTests
         PlayClock.Running!.Today = () => Day0.AddDays(2);
         Reopen(h);
         Assert.Equal("3", Badge(h));
+    }
+
+    /// <summary>A point of the stroke data's box on screen, through the pad's own transform.</summary>
+    static Vec2 Screen(TracePad pad, Vec2 unit)
+    {
+        var box = StrokeCanvas.ToBox(unit);
+        return pad.BoxNode.WorldMatrix.Apply(new Vec2(box.X - StrokeCanvas.Box / 2f, StrokeCanvas.Box / 2f - box.Y));
+    }
+
+    /// <summary>Writes the pad's character by drags along its medians; with a hint, three dots on the first stroke come first.</summary>
+    static void Write(GameHarness h, TracePad pad, bool withHint)
+    {
+        var strokes = pad.Strokes!.Strokes;
+        if (withHint)
+            for (int miss = 0; miss < 3; miss++) { h.Game.TapAt(Screen(pad, strokes[0].Median[0])); h.Game.Seconds(0.5f); }
+        foreach (var s in strokes)
+        {
+            var path = s.Median;
+            h.Game.PointerDown(Screen(pad, path[0]));
+            for (int i = 1; i < path.Length; i++)
+                for (int k = 1; k <= 4; k++) h.Game.PointerMove(Screen(pad, path[i - 1] + (path[i] - path[i - 1]) * (k / 4f)));
+            h.Game.PointerUp(Screen(pad, path[^1]));
+        }
+    }
+
+    [Fact]
+    public void A_trace_question_is_written_in_the_pad_and_one_that_needed_a_hint_goes_back_to_box_one()
+    {
+        using var h = OnHub(Day0);
+        // Characters with strokes and no look-alike, met alone: writing is the only way to ask them.
+        var chars = ReadingData.Shared.StrokeCharacters.Where(c => LookAlikes.Shared.Of(c).Count == 0 && ReadingData.Shared.Strokes(c)!.Count >= 2).Take(2).ToList();
+        var book = CharBook.Shared;
+        book.AddRound(chars.Select(c => new LearnItem(c, c, 0)).ToList());
+        PlayClock.Running!.Today = () => Day0.AddDays(1);
+        Reopen(h);
+        h.Game.Tap(Hub + "/btn_review");
+        var view = h.Game.Get(Review).GetComponent<ReviewView>()!;
+        Assert.Equal(2, view.Count);
+
+        Assert.Equal(ReviewAsk.Trace, view.Question!.Ask);
+        Assert.False(h.Game.Get(Review + "/panel/question/choices").ActiveSelf);
+        Assert.Equal("第 1 笔：" + view.Pad.Strokes!.Strokes[0].Name, view.FeedbackText);
+        var first = view.Question.Char;
+        Write(h, view.Pad, withHint: false);
+        Assert.True(view.AnsweredRight);
+        Assert.Equal("全写对了！", view.FeedbackText);
+        h.Game.Tap(view.NextButton);
+
+        Assert.Equal(ReviewAsk.Trace, view.Question!.Ask);
+        var second = view.Question.Char;
+        Write(h, view.Pad, withHint: true);
+        Assert.False(view.AnsweredRight);
+        h.Game.Tap(view.NextButton);
+        Assert.True(view.ShowsDone);
+        Assert.StartsWith("答对 1 个，一共 2 个", view.DoneText);
+
+        var (a, b) = (book.Get(first)!, book.Get(second)!);
+        Assert.Equal((2, 0, 1, 1, 0), (a.Box, a.Mistakes, a.Traces, a.TracesClean, a.TracesHinted));
+        Assert.Equal((1, 1, 1, 0, 1), (b.Box, b.Mistakes, b.Traces, b.TracesClean, b.TracesHinted));
+        Assert.Equal(Day0.AddDays(2), b.Due);
     }
 
     [Fact]
