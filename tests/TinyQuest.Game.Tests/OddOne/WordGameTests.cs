@@ -87,7 +87,9 @@ public class WordGameTests
     [Fact]
     public void A_right_tap_turns_the_word_red_wins_and_stores_the_next_level()
     {
-        using var h = new GameHarness();
+        // A list of its own: an index stored without its record's identity would otherwise follow the shipped order of older versions.
+        using var data = new Fixture(("data", Lines(300)));
+        using var h = new GameHarness(contentDir: data.Dir);
         var sounds = Open(h, Stage, (Key, 9));
         var g = Game(h);
         var target = Targets(g).Single();
@@ -133,7 +135,9 @@ public class WordGameTests
     [Fact]
     public void Three_wrong_taps_lose_half_a_second_after_the_third_and_keep_the_level()
     {
-        using var h = new GameHarness();
+        // A list of its own: an index stored without its record's identity would otherwise follow the shipped order of older versions.
+        using var data = new Fixture(("data", Lines(300)));
+        using var h = new GameHarness(contentDir: data.Dir);
         var sounds = Open(h, Stage, (Key, 2));
         var g = Game(h);
         for (int k = 0; k < 3; k++)

@@ -77,7 +77,11 @@ public sealed class ReorderedContentTests : IDisposable
         var won = new List<string>();
         var wonWords = new List<string>();
         string nextRecord, nextWord;
-        using (var g = Start(data, null))
+        // An older version's store points into the order that version shipped: play that order (the shipped records it
+        // held, in its order) so that the indexes stored are the ones such a version wrote.
+        string? before = null;
+        if (storeOfAnOlderVersion) WriteOlderOrder(before = content + "-older");
+        using (var g = Start(data, before))
         {
             for (int round = 0; round < 8; round++)
             {
@@ -147,10 +151,24 @@ public sealed class ReorderedContentTests : IDisposable
         }
     }
 
+    // The shipped records in the order of the versions that kept no identities (records mended since are left out).
+    static void WriteOlderOrder(string dir)
+    {
+        var of = typeof(LevelProgress).Assembly.GetType("TinyQuest.Game.ShippedLevelOrder")!.GetMethod("of")!;
+        IReadOnlyList<string> Older(string key) => (IReadOnlyList<string>)of.Invoke(null, [key])!;
+        var lines = LevelChecker.SplitLines(File.ReadAllText(Path.Combine(GameHarness.Assets, "Resources", "level.txt")));
+        var records = Enumerable.Range(0, lines.Length / 2).ToDictionary(k => LevelProgress.cuoziId(lines[2 * k], lines[2 * k + 1]), k => lines[2 * k] + "\n" + lines[2 * k + 1]);
+        var words = File.ReadAllText(Path.Combine(GameHarness.Assets, "Resources", "data.txt")).Split('\n').Select(l => l.TrimEnd('\r'))
+            .Where(l => l.Length > 0).ToDictionary(l => LevelProgress.id(l.Trim()));
+        Directory.CreateDirectory(Path.Combine(dir, "Resources"));
+        File.WriteAllText(Path.Combine(dir, "Resources", "level.txt"), string.Join("\n", Older("cuo_level").Where(records.ContainsKey).Select(id => records[id])) + "\n");
+        File.WriteAllText(Path.Combine(dir, "Resources", "data.txt"), string.Join("\n", Older("level").Where(words.ContainsKey).Select(id => words[id])));
+    }
+
     public void Dispose()
     {
         GameStatics.Reset();
-        foreach (var d in new[] { data, content })
+        foreach (var d in new[] { data, content, content + "-older" })
             try { Directory.Delete(d, true); } catch (IOException) { }
     }
 }

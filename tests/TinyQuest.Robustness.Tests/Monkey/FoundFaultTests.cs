@@ -24,7 +24,7 @@ public sealed class FoundFaultTests
         s.Game.Press(Key.Right);   // the debug key does nothing: the game stands still under the video
         Assert.Equal(0, s.Engine.Prefs.GetInt(levelKey));
         // The stage is reloaded under the video all the same, on the next level, as that key once could.
-        s.Engine.Prefs.SetInt(levelKey, 1);
+        LevelProgress.store(s.Engine.Prefs, levelKey, 1); // with its record's identity, as the game stores an index
         s.Engine.LoadStage(stage);
         s.Game.Frame();
         Assert.Equal(1, s.Engine.Prefs.GetInt(levelKey));
