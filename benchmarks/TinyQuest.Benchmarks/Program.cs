@@ -51,6 +51,9 @@ public static class Program
           packaged --game EXE --bare EXE [--repeat N] [--tour S]
                                                  the packaged game against the packaged bare window, taking turns:
                                                  start-up and peak memory (benchmarks/packaged.sh runs it)
+          rest --game EXE --bare EXE [--repeat N] [--settle S] [--measure S] [--stage NAME]...
+                                                 CPU at rest: each stage left untouched against the bare window
+                                                 (needs a display), taking turns
           compare DIR1 DIR2                      compares the screenshots (--shots) of two window runs
           alloc [--frames N] [--stage NAME]...   the types a stage allocates in steady state (sampled)
           learn [--repeat N]                     学一学 cards: opening one to its first draw list, frames while its strokes are drawn
@@ -79,7 +82,7 @@ public static class Program
         string? shots = null;
         var exes = new List<string>();
         string? game = null, bare = null;
-        double tour = 1.5;
+        double tour = 1.5, settle = 5, measure = 6;
         for (int i = command == args.FirstOrDefault() ? 1 : 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -94,6 +97,8 @@ public static class Program
                 case "--game": game = Path.GetFullPath(Next()); break;
                 case "--bare": bare = Path.GetFullPath(Next()); break;
                 case "--tour": tour = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--settle": settle = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--measure": measure = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine(Usage); return 2;
             }
         }
@@ -146,6 +151,14 @@ public static class Program
                 Console.WriteLine($"The packaged game against a bare MonoGame window packaged the same way (clear and one quad), {repeat} runs each, taking turns; memory is the peak resident set (VmHWM), the game's over a tour of every stage ({tour:0.#} s each)");
                 Console.WriteLine();
                 Console.Write(Packaged.Format(pk));
+                return 0;
+            case "rest":
+                if (game == null || bare == null) { Console.Error.WriteLine(Usage); return 2; }
+                if (!args.Contains("--repeat")) repeat = 1;
+                var rest = RestCpu.Run(game, bare, repeat, settle, measure, only);
+                Console.WriteLine($"CPU at rest in a 540x960 window: each stage opened with --stage and left untouched, {settle:0.#} s to settle, then the process's CPU time (user + system) over {measure:0.#} s; {repeat} run(s) a stage, the bare MonoGame window (clear and one quad every frame) taking turns");
+                Console.WriteLine();
+                Console.Write(RestCpu.Format(rest));
                 return 0;
             case "alloc":
                 foreach (var stage in only.Count > 0 ? only : GameSession.Stages.ToList()) AllocationTypes.Report(stage, frames);

@@ -46,7 +46,11 @@ public sealed class DesktopGame : XnaGame
     static readonly object MinimisedReason = "the window is minimised";
     bool minimised;
     double nextFrameAt, statsSince;
-    int statsFrames;
+    int statsFrames, statsDrawn;
+    // The rest: whether the last frame was left undrawn, whether the wait before this one ended early on an event, and
+    // the window events seen when the last frame was drawn.
+    bool rested, wokeEarly;
+    int windowEventsDrawn;
     bool firstFrameShown;
     long statsAllocated;
 
@@ -167,6 +171,7 @@ public sealed class DesktopGame : XnaGame
         height = h;
         FitView();
         MakeFrameTarget();
+        renderer?.Rest.Forget();
     }
 
     /// <summary>The logical screen never changes shape: only the scale and the bars follow the window.</summary>
@@ -248,7 +253,7 @@ public sealed class DesktopGame : XnaGame
         // The window's first update (no time elapsed) was run by the start-up worker; it takes no frame slot either.
         bool ranAhead = skipFirstFrame && gameTime.ElapsedGameTime == TimeSpan.Zero;
         skipFirstFrame = false;
-        if (!ranAhead) WaitForFrameSlot(e.TargetFrameRate);
+        if (!ranAhead) WaitForFrameSlot(e.TargetFrameRate, rested, input.Watching);
         if (!input.Watching)
         {
             var mouse = Mouse.GetState();
@@ -266,6 +271,12 @@ public sealed class DesktopGame : XnaGame
         audio?.Pump();
         float dt = Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0, MaxStep);
         if (!ranAhead) e.Frame(dt);
+        // At rest the window draws nothing: a frame that would look like the last one shown is not drawn or presented.
+        // Without SDL's window events it cannot know when the window was uncovered, so it then draws every frame.
+        bool draw = renderer!.MustDraw(e, view) || !input.Watching || input.WindowEvents != windowEventsDrawn || !shownOnce;
+        if (draw) { windowEventsDrawn = input.WindowEvents; statsDrawn++; }
+        else SuppressDraw();
+        rested = !draw;
 
         double now = clock.Elapsed.TotalSeconds;
         if (options.Stats)
@@ -275,8 +286,8 @@ public sealed class DesktopGame : XnaGame
             {
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 e.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                    $"stats: {statsFrames / (now - statsSince):0.0} fps, {DrawCalls} draw calls, {Sprites} sprites, {renderer!.LastItemCount} items, {renderer.Textures.Loaded} textures, {(allocated - statsAllocated) / Math.Max(1, statsFrames)} bytes allocated per frame"));
-                statsFrames = 0;
+                    $"stats: {statsFrames / (now - statsSince):0.0} fps, {statsDrawn / (now - statsSince):0.0} drawn, {DrawCalls} draw calls, {Sprites} sprites, {renderer!.LastItemCount} items, {renderer.Textures.Loaded} textures, {(allocated - statsAllocated) / Math.Max(1, statsFrames)} bytes allocated per frame"));
+                statsFrames = statsDrawn = 0;
                 statsSince = now;
                 statsAllocated = allocated;
             }
@@ -324,17 +335,32 @@ public sealed class DesktopGame : XnaGame
             $"resident {AppInfo.ResidentMiB() ?? 0:0.0} MiB (peak {AppInfo.PeakResidentMiB() ?? 0:0.0}), atlas pages {r.Textures.Atlas.PageCount} ({pages / MiB:0.0} MiB), own textures {r.Textures.Separate} ({r.Textures.SeparateBytes / MiB:0.0} MiB, {r.Textures.Released} let go), fonts {r.Text.FontBytes / MiB:0.0} MiB, managed heap {gc.HeapSizeBytes / MiB:0.0} MiB (committed {gc.TotalCommittedBytes / MiB:0.0} MiB; large objects {gc.GenerationInfo[3].SizeAfterBytes / MiB:0.0}), GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
     }
 
-    /// <summary>Keeps to the engine's frame rate where the display does not pace the frames.</summary>
-    void WaitForFrameSlot(int fps)
+    /// <summary>
+    /// Keeps to the engine's frame rate where the display does not pace the frames. At rest (nothing drawn last frame)
+    /// the wait is on SDL's event queue when the window reads SDL's events, so that a press or a key ends it at once;
+    /// the frame after such an early one sleeps to its slot whatever comes, so that a stream of mouse moves (or an event
+    /// left in the queue) does not run frames faster than the rate.
+    /// </summary>
+    /// <param name="resting">The last frame was not drawn.</param>
+    /// <param name="onEvents">SDL's event queue can be waited on.</param>
+    void WaitForFrameSlot(int fps, bool resting, bool onEvents)
     {
         if (fps <= 0) return;
         double step = 1.0 / fps;
         double now = clock.Elapsed.TotalSeconds;
         if (nextFrameAt - now > step) nextFrameAt = now; // the clock jumped or the rate changed
+        bool mayWake = resting && onEvents && !wokeEarly;
+        wokeEarly = false;
         while (now < nextFrameAt)
         {
             double wait = nextFrameAt - now;
-            if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+            // At rest a frame may start a millisecond late: no spinning through the last one.
+            if (mayWake)
+            {
+                if (Native.Sdl.WaitEventTimeout(IntPtr.Zero, Math.Max(1, (int)Math.Ceiling(wait * 1000))) == 1) { wokeEarly = true; return; }
+            }
+            else if (resting) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
             else Thread.Yield();
             now = clock.Elapsed.TotalSeconds;
         }

@@ -47,6 +47,8 @@ public sealed class WindowInput : IDisposable
     public int WindowHeight { get; set; }
     /// <summary>Whether the window is minimised, from SDL's window events.</summary>
     public bool Minimised { get; private set; }
+    /// <summary>Window events seen (shown, uncovered, resized ...): the window must draw its frame again after one.</summary>
+    public int WindowEvents { get; private set; }
     /// <summary>Presses dropped since start: on a bar, or too early for the stage.</summary>
     public int Dropped { get; private set; }
 
@@ -133,6 +135,7 @@ public sealed class WindowInput : IDisposable
             case Sdl.WindowEvent:
             {
                 byte what = Marshal.ReadByte(e, 12);
+                WindowEvents++;
                 if (what is Sdl.WindowMinimized or Sdl.WindowHidden) Minimised = true;
                 else if (what is Sdl.WindowRestored or Sdl.WindowMaximized or Sdl.WindowShown) Minimised = false;
                 break;

@@ -35,6 +35,10 @@ static class Sdl
     [DllImport(Library, EntryPoint = "SDL_DelEventWatch", CallingConvention = CallingConvention.Cdecl)]
     public static extern unsafe void DelEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
 
+    /// <summary>Waits up to <paramref name="milliseconds"/> for an event; with no event structure it leaves the event queued. 1 when one came.</summary>
+    [DllImport(Library, EntryPoint = "SDL_WaitEventTimeout", CallingConvention = CallingConvention.Cdecl)]
+    public static extern int WaitEventTimeout(IntPtr e, int milliseconds);
+
     [DllImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver", CallingConvention = CallingConvention.Cdecl)]
     static extern IntPtr GetCurrentVideoDriverNative();
 

@@ -65,6 +65,8 @@ public sealed class GpuTextures : IDisposable
         MakeBlocks();
         log.Write($"render: the first atlas page is full; sprites and glyphs are packed again into a {TextureAtlas.PageSize} x {TextureAtlas.PageHeight} page");
     }
+    /// <summary>A sharper copy of a picture is being decoded: the frames until it is shown must be drawn.</summary>
+    public bool Arriving => sharper.Count > 0;
     /// <summary>Pictures loaded so far, packed or on their own.</summary>
     public int Loaded { get; private set; }
     /// <summary>Pictures with a texture of their own.</summary>

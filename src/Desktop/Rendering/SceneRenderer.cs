@@ -53,6 +53,21 @@ public sealed class SceneRenderer : IDisposable
     IDrawRecorder? recorder;
     /// <summary>Items in the last frame's draw list.</summary>
     public int LastItemCount { get; private set; }
+    /// <summary>Which frames are drawn: those that would not look like the last one drawn.</summary>
+    public RestRule Rest { get; } = new();
+    bool built;
+
+    /// <summary>
+    /// Builds the frame's draw list for <paramref name="view"/> and says whether the frame must be drawn: it would not
+    /// look like the last one drawn, or a sharper copy of a picture is still on its way. <see cref="Draw(Engine, in ScreenView)"/> then draws that list.
+    /// </summary>
+    public bool MustDraw(Engine engine, in ScreenView view)
+    {
+        Watch(engine);
+        SceneDrawer.Build(engine, list, view.EngineToWindow);
+        built = true;
+        return Rest.MustDraw(engine, list) || Textures.Arriving;
+    }
 
     /// <summary>Draws the engine's screen into a window of the same size.</summary>
     public void Draw(Engine engine, int width, int height) => Draw(engine, ScreenView.Identity(width, height));
@@ -64,7 +79,8 @@ public sealed class SceneRenderer : IDisposable
         Textures.ViewScale = view.Scale;
         Textures.BeginFrame();
         int width = view.WindowWidth, height = view.WindowHeight;
-        SceneDrawer.Build(engine, list, view.EngineToWindow);
+        if (!built) SceneDrawer.Build(engine, list, view.EngineToWindow);
+        built = false;
         LastItemCount = list.Count;
         var shown = view.EngineToWindowTopLeft(new Rect(0, 0, view.LogicalWidth, view.LogicalHeight));
         screen = Clamp((int)MathF.Round(shown.X), (int)MathF.Round(shown.Y), (int)MathF.Round(shown.X + shown.Width), (int)MathF.Round(shown.Y + shown.Height), width, height);

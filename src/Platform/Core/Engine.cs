@@ -117,6 +117,13 @@ public sealed class Engine : IDisposable
     public int ErrorCount { get; private set; }
     public string? LastError { get; private set; }
     public bool QuitRequested { get; private set; }
+    /// <summary>
+    /// Whether something in the last frame asks for it to be drawn whatever its draw list holds: particles running,
+    /// input, a sound ending, a delayed task coming due, a host message, a stage loaded (see <see cref="RestRule"/>).
+    /// A running tween does not by itself: what it moves shows in the draw list, and the depth-scale tweens that serve
+    /// as timers move nothing drawn.
+    /// </summary>
+    public bool Stirred { get; private set; }
 
     public event Action<string>? StageLoaded;
     public event Action<string, string>? StageFailed;
@@ -360,9 +367,12 @@ public sealed class Engine : IDisposable
         bool gameTime = !IsSuspended;
         if (gameTime) Time += dt;
         Web.Poll();
+        bool stirred = pendingStage != null;
         // A host message (a reward) reaches the game once the host no longer covers it.
-        if (gameTime) DeliverMessages();
-        Events.Process(Input.BeginFrame(out int pointerEvents), pointerEvents);
+        if (gameTime && !messages.IsEmpty) { stirred = true; DeliverMessages(); }
+        var pointer = Input.BeginFrame(out int pointerEvents);
+        stirred |= pointerEvents > 0 || Input.KeysChangedThisFrame;
+        Events.Process(pointer, pointerEvents);
         if (!IsSuspended && Input.GetKeyDown(Key.Escape)) PressBack();
 
         // Start walk: a script added during it (by a Start) is started in this same walk.
@@ -406,6 +416,7 @@ public sealed class Engine : IDisposable
             {
                 var t = Tasks[i];
                 if (t.StartFrame < 0) t.StartFrame = FrameCount;
+                stirred |= t.DueNow(this);
                 if (t.Step(this)) Tasks[tw++] = t;
                 else t.Owner.Tasks?.Remove(t);
             }
@@ -415,7 +426,8 @@ public sealed class Engine : IDisposable
         Tasks.RemoveRange(tw, Tasks.Count - tw);
 
         for (int i = 0; gameTime && i < playing.Count; i++)
-            if (!playing[i].Advance(dt)) playing.RemoveAt(i--);
+            if (!playing[i].Advance(dt)) { playing.RemoveAt(i--); stirred = true; }
+        stirred |= bursts.Count > 0;
         for (int i = 0; gameTime && i < bursts.Count; i++)
             if (!bursts[i].Advance(dt)) bursts.RemoveAt(i--);
         if (gameTime) TickScrollViews();
@@ -424,7 +436,8 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
         destroyQueue.Clear();
 
-        if (pendingStage != null) LoadStageNow(pendingStage);
+        if (pendingStage != null) { stirred = true; LoadStageNow(pendingStage); }
+        Stirred = stirred;
         Prefs.Tick(Time);
         FrameEnded?.Invoke();
     }

@@ -32,12 +32,17 @@ public sealed class TaskRoutine
     public bool IsDone => Finished;
     internal int StartFrame = -1;
 
+    /// <summary>Whether the task's wait ends in this frame: its timer or what it waited on came due.</summary>
+    internal bool DueNow(Engine engine) =>
+        (waitUntil > float.NegativeInfinity && engine.Time >= waitUntil) || (waitingOn != null && waitingOn.IsDone);
+
     /// <summary>Advances the task; returns false once it has ended.</summary>
     internal bool Step(Engine engine)
     {
         if (Finished) return false;
         if (Owner.Node.IsDestroyed || !Owner.Node.ActiveInHierarchy) { Finished = true; return false; }
         if (engine.Time < waitUntil) return true;
+        waitUntil = float.NegativeInfinity;
         if (waitingOn != null && !waitingOn.IsDone) return true;
         waitingOn = null;
         while (stack.Count > 0)

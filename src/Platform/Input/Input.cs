@@ -25,6 +25,8 @@ public sealed class InputState
     public Vec2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     public float WheelThisFrame { get; private set; }
+    /// <summary>Whether a key went down or up at the start of this frame.</summary>
+    public bool KeysChangedThisFrame { get; private set; }
 
     // Backend side (any thread).
     public void PointerDown(Vec2 screen) => Queue(new PointerInput(PointerKind.Down, screen, 0));
@@ -64,6 +66,7 @@ public sealed class InputState
         downThisFrame = 0; upThisFrame = 0; WheelThisFrame = 0;
         lock (gate)
         {
+            KeysChangedThisFrame = pendingKeyCount > 0;
             for (int i = 0; i < pendingKeyCount; i++)
             {
                 var (k, d) = pendingKeys[i];
