@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Start-up and memory of the game as families get it, against a bare MonoGame window (clear and one quad) built the
 # same way: packages the game with tools/package.sh (linux-x64), publishes benchmarks/BareWindow with the same flags
-# and runtime settings, and runs both under an X server of their own (Xvfb), taking turns.
+# and runtime settings, and runs both under an X server of their own (Xvfb), taking turns; then the CPU each stage
+# takes left untouched, against the bare window's.
 # Usage: benchmarks/packaged.sh [--repeat N] [--tour SECONDS]      (default: 10 runs each, 1.5 s a stage)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -37,3 +38,5 @@ echo "$(nproc) cores, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 
 echo "runtime alone (TinyQuest --version): $( { /usr/bin/time -f '%M' "$game" --version >/dev/null; } 2>&1 | awk '{printf "%.0f MiB peak resident", $1/1024}')"
 echo
 dotnet benchmarks/TinyQuest.Benchmarks/bin/Release/net10.0/TinyQuest.Benchmarks.dll packaged --game "$game" --bare "$work/bare/BareWindow" --repeat "$repeat" --tour "$tour"
+echo
+dotnet benchmarks/TinyQuest.Benchmarks/bin/Release/net10.0/TinyQuest.Benchmarks.dll rest --game "$game" --bare "$work/bare/BareWindow"

@@ -3,7 +3,8 @@
 #   headless: every stage in steady state, stage switches, the 121-cell grid stage;
 #   BenchmarkDotNet: the per-frame hot paths on every stage and the 10,000-record level table;
 #   in a window under an X server of its own (Xvfb): every stage with the real SpriteBatch renderer, stage switches,
-#   peak memory, the raw SpriteBatch loop against the engine, and the executable's start-up.
+#   peak memory, the raw SpriteBatch loop against the engine, the executable's start-up, and the CPU each stage takes
+#   left untouched against the bare MonoGame window's.
 # Usage: benchmarks/run.sh [--quick] [--full-bdn] [--no-bdn] [--no-window]
 #   --quick      fewer frames and runs (a couple of minutes in all); --full-bdn: BenchmarkDotNet's default job
 set -euo pipefail
@@ -63,5 +64,8 @@ if [ "$run_window" = 1 ]; then
     echo
     peak=$( { /usr/bin/time -v dotnet "$bench" window --shots "$(mktemp -d)" >/dev/null; } 2>&1 | awk -F': ' '/Maximum resident set size/ {printf "%.0f", $2/1024}')
     echo "Peak resident memory of a whole process touring every stage once (/usr/bin/time -v): ${peak:-?} MiB"
+    echo
+    dotnet build -c Release benchmarks/BareWindow -v q -nologo | grep -E "error|Warn|Error" || true
+    run rest --game src/Desktop/bin/Release/net10.0/TinyQuest --bare benchmarks/BareWindow/bin/Release/net10.0/BareWindow
   fi
 fi
