@@ -81,7 +81,7 @@ public sealed class RestTests : IDisposable
         Assert.Empty(Drawn(30));
     }
 
-    sealed class Countdown : Behaviour
+    internal sealed class Countdown : Behaviour
     {
         public Label? Label;
         float left = 10;
