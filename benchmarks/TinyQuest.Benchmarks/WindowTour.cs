@@ -155,7 +155,9 @@ public sealed class WindowTour : XnaGame
         {
             while (engine.CurrentStage == "Loading") yield return true;
             foreach (var s in SwitchTo("Main", first: true)) yield return s;
-            for (int i = 0; i < 60; i++) yield return true;
+            // A minute on the hub, as the whole tour spends on the menu: the banner has shown each of its lines (whose
+            // glyphs are rasterised the first time) before the card's frames are measured.
+            for (int i = 0; i < 3700; i++) yield return true;
             foreach (var s in LearnCards()) yield return s;
             yield break;
         }
