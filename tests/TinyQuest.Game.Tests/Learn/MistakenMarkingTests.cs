@@ -97,6 +97,25 @@ public class MistakenMarkingTests
     }
 
     [Fact]
+    public void The_contest_marks_the_differing_characters_of_the_word_it_was_mistaken_on()
+    {
+        using var data = new Fixture(("data", "小猫,小狗\n小猫,小狗\n小猫,小狗\n小猫,小狗\n"));
+        using var h = new GameHarness(contentDir: data.Dir);
+        Config.ohterName = "小白兔";
+        Config.headid = "7";
+        Open(h, "Sun_WordGame");
+        var g = Script<SunWordGameScript>(h, "Sun_WordGame");
+        for (int task = 0; task < 3; task++)
+        {
+            if (task == 0) { h.Game.Tap(g.arr_labs.First(c => Text(c) != g.str_target)); h.Game.Seconds(0.6f); }
+            h.Game.Tap(g.arr_labs.Single(c => Text(c) == g.str_target));
+            h.Game.Seconds(0.6f);
+        }
+        Assert.True(h.Game.Get("Canvas/Sun_WordGame/Panel/dialogs/dialogWin").ActiveSelf);
+        Assert.Equal(new[] { ("小", false), ("猫", true) }, CharBook.Shared.Newest().Select(e => (e.Char, e.Mistaken)).OrderBy(e => e.Char == "猫"));
+    }
+
+    [Fact]
     public void The_picture_games_mark_nothing_whatever_the_mistakes()
     {
         using (var h = new GameHarness())
