@@ -54,6 +54,8 @@ public sealed class StrokeCanvas
     /// <summary>Fills the outlines of <paramref name="strokes"/> and clears the ink, the hint and the pen.</summary>
     public void Load(CharStrokes strokes)
     {
+        // The last character's hint goes first, while its areas are still known.
+        ShowHint(-1);
         Strokes = strokes;
         Count = strokes.Count;
         if (areas.Length < Count) areas = new StrokeArea[Math.Max(Count, areas.Length * 2)];
@@ -91,7 +93,6 @@ public sealed class StrokeCanvas
         Outlines.MarkChanged();
         ClearInk();
         ClearPen();
-        ShowHint(-1);
     }
 
     public void ClearInk()
@@ -112,10 +113,10 @@ public sealed class StrokeCanvas
     /// <summary>Shows stroke <paramref name="i"/>'s outline alone in the hint picture (none for −1).</summary>
     public void ShowHint(int i)
     {
-        if (hintStroke == i && i >= 0) return;
+        // The picture starts empty and only ever holds the one stroke shown.
+        if (hintStroke == i) return;
         var px = Hint.Pixels!;
-        if (hintStroke >= 0 && hintStroke < Count) { var old = areas[hintStroke]; ClearRect(px, old.X, old.Y, old.W, old.H); }
-        else Array.Clear(px);
+        if (hintStroke >= 0) { var old = areas[hintStroke]; ClearRect(px, old.X, old.Y, old.W, old.H); }
         hintStroke = i;
         if (i >= 0) { var a = areas[i]; Stamp(px, a.X, a.Y, a.W, a.H, a.Offset, float.MaxValue); }
         Hint.MarkChanged();
