@@ -5,9 +5,10 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 
 # An X server of the tests' own (xvfb), real input (xdotool), and software OpenGL for MonoGame's SDL window.
-# zip packs the Windows and macOS downloads (tools/package.sh, run by the package tests).
+# zip packs the Windows and macOS downloads (tools/package.sh, run by the package tests); desktop-file-utils checks
+# the Linux menu entry (desktop-file-validate); x11-utils reads the window's title (xprop).
 # Sound needs no package: OpenAL Soft ships with MonoGame and the tests use its null and wave backends.
-packages=(xvfb xdotool zip libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2)
+packages=(xvfb xdotool zip desktop-file-utils x11-utils libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2)
 
 missing=()
 if command -v dpkg-query >/dev/null 2>&1; then

@@ -6,6 +6,22 @@ namespace TinyQuest.Desktop;
 public static class AppInfo
 {
     public const string Name = "TinyQuest";
+    /// <summary>The game's name on a Chinese desktop, as its menu entry has it.</summary>
+    public const string ChineseName = "小小识字乐园";
+
+    /// <summary>
+    /// The window's title: the Chinese name where the desktop's language is Chinese (the locale of messages,
+    /// LC_ALL, LC_MESSAGES or LANG, or the first of LANGUAGE's list when the locale is not C), TinyQuest elsewhere.
+    /// </summary>
+    public static string WindowTitle(Func<string, string?> env)
+    {
+        string? locale = null;
+        foreach (var key in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            if (env(key) is { Length: > 0 } v) { locale = v; break; }
+        if (locale is not (null or "C" or "POSIX") && !locale.StartsWith("C.", StringComparison.Ordinal) && env("LANGUAGE") is { Length: > 0 } list)
+            locale = list.Split(':')[0];
+        return locale != null && locale.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? ChineseName : Name;
+    }
 
     /// <summary>The version set once for the whole build (Directory.Build.props), without any build suffix.</summary>
     public static string Version { get; } = ReadVersion();

@@ -76,7 +76,7 @@ public sealed class DesktopGame : XnaGame
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
-        Window.Title = "TinyQuest";
+        Window.Title = AppInfo.WindowTitle(Environment.GetEnvironmentVariable);
     }
 
     public DesktopGame(DesktopOptions options, string assetsRoot) : this(options, assetsRoot, null) { }

@@ -93,6 +93,20 @@ public class PageTests
     }
 
     [Fact]
+    public void The_feedback_page_says_where_the_data_folder_is_and_how_to_start_with_the_options()
+    {
+        using var w = new HostWorld();
+        w.Ready();
+        w.Call("showPrivacy", -1);
+        w.Game.Frame();
+        var text = w.Game.Text(Panel + "/viewport/content/text")!;
+        // The folder on a line of its own, so that it is read (and copied) whole.
+        Assert.Contains("\n" + w.Engine.DataPath + "\n", text);
+        foreach (var option in new[] { " --content ", " --data-dir ", " --help " }) Assert.Contains(option, text);
+        Assert.Contains(w.Engine.Version, text);
+    }
+
+    [Fact]
     public void Clearing_the_local_progress_needs_a_grown_ups_answer_then_a_confirmation_and_rebuilds_the_stage()
     {
         using var w = new HostWorld();

@@ -237,6 +237,15 @@ public sealed class TextRenderer : IDisposable
         return f;
     }
 
+    /// <summary>The lines a label's text breaks into at <paramref name="pixelSize"/> in a rectangle <paramref name="rectWidth"/> units wide, as drawn; null without a font.</summary>
+    public TextLayout? LayOut(Label label, float rectWidth, int pixelSize)
+    {
+        if (!Ready()) return null;
+        var layout = new TextLayout();
+        Layout(layout, label, Font(pixelSize), rectWidth, pixelSize);
+        return layout;
+    }
+
     /// <summary>Draws one text item; <paramref name="screenHeight"/> flips the engine's y-up pixels to the window's y-down ones.</summary>
     public void Draw(SpriteBatch batch, in DrawItem item, int screenHeight)
     {
@@ -386,7 +395,7 @@ public sealed class TextRenderer : IDisposable
             {
                 // Hang closing punctuation on this line rather than starting the next with it.
                 while (end < to && NoLineStart.Contains(text[end])) end++;
-                // Keep a Latin word whole when the line has a space to break at.
+                // Keep a Latin word (or an option, a file name) whole when the line has a space to break at.
                 if (end < to && IsWordChar(text[end]) && IsWordChar(text[end - 1]))
                 {
                     int space = text.LastIndexOf(' ', end - 1, end - start);
@@ -402,7 +411,8 @@ public sealed class TextRenderer : IDisposable
     }
 
     static int Step(string s, int i, int to) => char.IsHighSurrogate(s[i]) && i + 1 < to ? 2 : 1;
-    static bool IsWordChar(char c) => c < 128 && char.IsLetterOrDigit(c);
+    // A run of printable ASCII is one word: a command-line option (--data-dir), a file name (log.txt), a version (1.0.0).
+    static bool IsWordChar(char c) => c > ' ' && c < 127;
 
     readonly StringBuilder measuring = new();
 

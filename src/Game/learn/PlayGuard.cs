@@ -81,6 +81,10 @@ public sealed class PlayGuard : Behaviour
         lastSeen = seen;
         playedSinceRest += played;
 
+        // Debug mode only: the down arrow lets the twenty minutes to the next rest pass at once.
+        if (Settings.DEBUG && Engine.Input.GetKeyDown(Key.Down) && !breakScreen.Shown)
+            playedSinceRest = Math.Max(playedSinceRest, ParentRules.REST_EVERY_MINUTES * 60.0);
+
         limitScreen.Fit();
         breakScreen.Fit();
         if (limitScreen.Shown)

@@ -58,13 +58,13 @@ public sealed class RestScreen
     public static RestScreen Break(Node parent, Action skipped)
     {
         var s = new RestScreen(parent, "rest_break", Sky);
-        UiBits.Picture(UiBits.Box(s.frame, "picture", 0, 330, 440, 330), "Sprite/ui/rest_far", Sky, false);
-        s.title.Node.LocalPosition = new Vec3(0, 110, 0);
+        UiBits.Picture(UiBits.Box(s.frame, "picture", 0, 370, 440, 330), "Sprite/ui/rest_far", Sky, false);
+        s.title.Node.LocalPosition = new Vec3(0, 155, 0);
         s.title.Text = "休息一下，看看远处吧";
-        s.line.Node.LocalPosition = new Vec3(0, 40, 0);
+        s.line.Node.LocalPosition = new Vec3(0, 85, 0);
         s.line.Text = "眼睛看看窗外最远的地方";
         // The countdown picture: a ring of dots, one going out every second, the seconds in the middle.
-        var ring = UiBits.Box(s.frame, "countdown", 0, -230, 320, 320);
+        var ring = UiBits.Box(s.frame, "countdown", 0, -140, 320, 320);
         for (int i = 0; i < Dots; i++)
         {
             double a = Math.PI / 2 - i * 2 * Math.PI / Dots;
@@ -72,7 +72,8 @@ public sealed class RestScreen
             s.dots.Add(UiBits.Picture(dot, "Sprite/ui/progress_slot_full", Color.Parse("#ffc928"), false));
         }
         s.number = UiBits.Text(ring, "seconds", 0, 0, 200, 120, 96, Color.Parse("#1c5d99"));
-        s.GrownUpButton("btn_skip", "家长跳过", -520, "跳过这次休息", skipped);
+        // Above the banner at the bottom of the screen.
+        s.GrownUpButton("btn_skip", "家长跳过", -390, "跳过这次休息", skipped);
         return s;
     }
 

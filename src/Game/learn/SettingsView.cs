@@ -52,8 +52,10 @@ public sealed class SettingsView : Behaviour
     {
         var root = Node;
         root.AnchorMin = Vec2.Zero; root.AnchorMax = Vec2.One; root.SizeDelta = Vec2.Zero;
-        UiBits.Picture(UiBits.Box(root, "dim", 0, 0, 4000, 4000), "Sprite/ui/panel_dim", Color.Parse("#00000099"), true);
-        var panel = UiBits.Box(root, "panel", 0, 0, 680, 1150);
+        // The white square tinted: the parents' page shows through, dimmed.
+        UiBits.Picture(UiBits.Box(root, "dim", 0, 0, 4000, 4000), "Sprite/ui/panel_dim", Color.Black, true).Color = Color.Parse("#00000099");
+        // Above the banner at the bottom of the screen.
+        var panel = UiBits.Box(root, "panel", 0, 50, 680, 1100);
         UiBits.Picture(panel, "Sprite/ui/panel", Paper, true);
         UiBits.Text(panel, "title", 0, 500, 400, 80, 52, Accent).Text = "设置";
         var close = UiBits.Box(panel, "btn_close", 275, 500, 96, 96);
@@ -61,28 +63,28 @@ public sealed class SettingsView : Behaviour
         new TImage(close).click(Close);
         close.AddComponent<BackKey>(); // Escape closes it as the cross does
 
-        Heading(panel, "relaxed_title", 420, "轻松模式：不计时，不扣心");
-        float y = 335;
+        Heading(panel, "relaxed_title", 410, "轻松模式：不计时，不扣心");
+        float y = 330;
         foreach (var (game, name) in RelaxedGames)
         {
             string g = game;
             Switch(panel, "relaxed_" + g, y, name, () => ParentRules.isRelaxed(g), on => ParentRules.setRelaxed(g, on));
-            y -= 92;
+            y -= 84;
         }
-        Switch(panel, "sound", -40, "音效", () => Engine.Prefs.GetInt(SoundKey, 1) != 0, setSound);
-        Switch(panel, "music", -132, "音乐", () => Engine.Prefs.GetInt(MusicKey, 1) != 0, setMusic);
+        Switch(panel, "sound", -10, "音效", () => Engine.Prefs.GetInt(SoundKey, 1) != 0, setSound);
+        Switch(panel, "music", -94, "音乐", () => Engine.Prefs.GetInt(MusicKey, 1) != 0, setMusic);
 
-        Heading(panel, "limit_title", -218, "每天最多玩");
+        Heading(panel, "limit_title", -172, "每天最多玩");
         for (int i = 0; i < ParentRules.DAILY_LIMITS.Length; i++)
         {
             int minutes = ParentRules.DAILY_LIMITS[i];
-            var b = Button(panel, "limit_" + minutes, -252 + 126 * i, -300, 112, 88, minutes == 0 ? "不限" : minutes + "分", "Sprite/ui/btn_gray", OnGray, 32);
+            var b = Button(panel, "limit_" + minutes, -252 + 126 * i, -250, 112, 84, minutes == 0 ? "不限" : minutes + "分", "Sprite/ui/btn_gray", OnGray, 32);
             new TImage(b).click(() => { ParentRules.dailyLimit = minutes; Fill(); });
             limits.Add((b, minutes));
         }
-        Switch(panel, "reminder", -396, $"每玩 {ParentRules.REST_EVERY_MINUTES} 分钟休息一下", () => ParentRules.restReminder, on => ParentRules.restReminder = on);
+        Switch(panel, "reminder", -340, $"每玩 {ParentRules.REST_EVERY_MINUTES} 分钟休息一下", () => ParentRules.restReminder, on => ParentRules.restReminder = on);
 
-        var clear = Button(panel, "btn_clear", 0, -500, 340, 92, "清除本机进度", "Sprite/ui/btn_orange", OnOrange, 36);
+        var clear = Button(panel, "btn_clear", 0, -446, 340, 88, "清除本机进度", "Sprite/ui/btn_orange", OnOrange, 36);
         new TImage(clear).click(askToClear);
     }
 
@@ -98,7 +100,7 @@ public sealed class SettingsView : Behaviour
         var l = UiBits.Text(panel, name + "_label", -60, y, 480, 80, 36, Ink);
         l.Alignment = TextAlign.MiddleLeft;
         l.Text = text;
-        var b = Button(panel, name, 230, y, 150, 84, "", "Sprite/ui/btn_gray", OnGray, 36);
+        var b = Button(panel, name, 230, y, 150, 80, "", "Sprite/ui/btn_gray", OnGray, 36);
         new TImage(b).click(() => { set(!isOn()); Fill(); });
         switches.Add((b, isOn));
     }

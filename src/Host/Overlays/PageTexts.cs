@@ -16,12 +16,15 @@ internal static class PageTexts
         _ => "",
     };
 
-    /// <summary>The text of a page; the privacy page points to the deletion page only when the menu has it.</summary>
-    public static string Body(int value, string version, bool hasDeletePage = false) => value switch
+    /// <summary>
+    /// The text of a page; the privacy page points to the deletion page only when the menu has it, the feedback page
+    /// names the data folder of this run.
+    /// </summary>
+    public static string Body(int value, string version, bool hasDeletePage = false, string dataFolder = "") => value switch
     {
         User => UserText,
         Privacy => PrivacyText + (hasDeletePage ? DeleteByPage : DeleteByFolder) + AskText,
-        Feedback => FeedbackText.Replace("{version}", version),
+        Feedback => FeedbackText.Replace("{version}", version).Replace("{data}", dataFolder),
         DeleteAccount => DeleteText,
         _ => "",
     };
@@ -50,8 +53,8 @@ internal static class PageTexts
         "电脑版不联网，所以游戏里没有在线留言。您可以这样告诉我们：\n" +
         "1. 把遇到的问题或建议写下来，附上游戏版本号 {version}，通过您得到这个游戏的地方（比如下载页面的留言区）发给我们。\n" +
         "2. 如果某一关有错字或答案不对，请写上是哪个游戏、第几关，最好附一张截图。\n" +
-        "3. 数据文件夹里的 log.txt 记录了游戏运行的情况，遇到问题时附上它能帮我们更快找到原因。\n" +
-        "4. 家长也可以自己编关卡：启动时用 --content 指定一个文件夹，放进同样格式的关卡文件，就会替换自带的关卡。\n" +
+        "3. 游戏的数据文件夹在：\n{data}\n里面的 log.txt 记录了游戏运行的情况，遇到问题时附上它能帮我们更快找到原因。\n" +
+        "4. 家长也可以自己编关卡：启动游戏时加上 --content 和一个文件夹，在里面放进同样格式的关卡文件，就会替换自带的关卡。要换一个数据文件夹，加上 --data-dir 和那个文件夹；加上 --help 会列出全部启动选项。\n" +
         "每一条意见我们都会认真看。";
 
     const string DeleteText =

@@ -61,7 +61,7 @@ internal sealed class PrivacyOverlay : Overlay
         Page = page;
         bool deletion = page == PageTexts.DeleteAccount;
         title.Text = PageTexts.Title(page);
-        body.Text = PageTexts.Body(page, Engine.Version, hasDeletePage);
+        body.Text = PageTexts.Body(page, Engine.Version, hasDeletePage, Engine.DataPath);
         status.Text = "";
         deleteButton.Node.SetActive(deletion);
         status.Node.SetActive(deletion);

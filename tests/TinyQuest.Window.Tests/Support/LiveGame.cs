@@ -43,7 +43,20 @@ public sealed class LiveGame : IDisposable
 
     public string Log => ReadShared(Path.Combine(DataDir, "log.txt"));
 
-    string Window => window ??= session.Xdo("search", "--name", "^TinyQuest$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+    // By its process, whatever language the title is in.
+    string Window => window ??= session.Xdo("search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+
+    /// <summary>The window's title as window managers read it (_NET_WM_NAME, UTF-8).</summary>
+    public string Title()
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xprop", new[] { "-id", Window, "_NET_WM_NAME" }) { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = session.Display;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var line = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        int q = line.IndexOf('"');
+        return q < 0 ? "" : line[(q + 1)..line.LastIndexOf('"')];
+    }
 
     /// <summary>Presses F12 and returns the new tree dump.</summary>
     public JsonDocument Dump()
