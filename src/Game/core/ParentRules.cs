@@ -1,4 +1,3 @@
-using System.Globalization;
 using TinyQuest.Platform;
 
 namespace TinyQuest.Game;
@@ -15,7 +14,7 @@ public static class ParentRules
     public const string KEY_RELAXED_PREFIX = "relaxed_";
     public const string KEY_DAILY_LIMIT = "daily_limit_minutes";
     public const string KEY_REST_REMINDER = "rest_reminder";
-    /// <summary>The day ("yyyy-MM-dd") on which a grown-up opened the rest screen of the daily limit.</summary>
+    /// <summary>The day (as the number yyyymmdd) on which a grown-up opened the rest screen of the daily limit.</summary>
     public const string KEY_LIMIT_OPENED = "daily_limit_opened";
 
     /// <summary>The daily limits a parent can choose, in minutes; 0 is no limit.</summary>
@@ -52,11 +51,12 @@ public static class ParentRules
         set => Engine.Current.Prefs.SetInt(KEY_REST_REMINDER, value ? 1 : 0);
     }
 
-    static string DayKey(DateTime day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    // A number rather than a text, so that the play guard's check every frame makes no garbage.
+    static int DayNumber(DateTime day) => day.Year * 10000 + day.Month * 100 + day.Day;
 
     /// <summary>Whether a grown-up opened the rest screen of the daily limit on that day.</summary>
-    public static bool limitOpenedOn(DateTime day) => Engine.CurrentOrNull?.Prefs.GetString(KEY_LIMIT_OPENED, "") == DayKey(day);
+    public static bool limitOpenedOn(DateTime day) => Engine.CurrentOrNull?.Prefs.GetInt(KEY_LIMIT_OPENED, 0) == DayNumber(day);
 
     /// <summary>Lets the child play on for the rest of that day; the next day the limit holds again.</summary>
-    public static void openLimitFor(DateTime day) => Engine.Current.Prefs.SetString(KEY_LIMIT_OPENED, DayKey(day));
+    public static void openLimitFor(DateTime day) => Engine.Current.Prefs.SetInt(KEY_LIMIT_OPENED, DayNumber(day));
 }

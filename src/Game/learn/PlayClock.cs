@@ -45,6 +45,17 @@ public sealed class PlayClock : Behaviour
     /// <summary>Seconds played on a day.</summary>
     public double SecondsOn(DateTime day) => days.TryGetValue(Key(day.Date), out var p) ? p.Seconds : 0;
 
+    /// <summary>Seconds played today; read every frame (by the play guard), so the day's key is made once a day.</summary>
+    public double SecondsToday
+    {
+        get
+        {
+            var today = Today();
+            if (today != keyDay || dayKey == null) { keyDay = today; dayKey = Key(today); }
+            return days.TryGetValue(dayKey, out var p) ? p.Seconds : 0;
+        }
+    }
+
     /// <summary>Whole minutes played today.</summary>
     public int MinutesToday => (int)(SecondsOn(Today()) / 60);
 

@@ -41,7 +41,7 @@ public sealed class PlayGuard : Behaviour
         guard.limitScreen = RestScreen.DailyLimit(n, guard.OpenLimit);
         guard.breakScreen = RestScreen.Break(n, guard.SkipBreak);
         // What was played today before this run counts for the limit, not for the next rest.
-        if (PlayClock.Running is { } clock) guard.lastSeen = clock.SecondsOn(clock.Today());
+        if (PlayClock.Running is { } clock) guard.lastSeen = clock.SecondsToday;
         engine.StageLoaded += guard.OnStageLoaded;
         return guard;
     }
@@ -66,7 +66,7 @@ public sealed class PlayGuard : Behaviour
     static bool limitReached(PlayClock clock, DateTime today)
     {
         int limit = ParentRules.dailyLimit;
-        return limit > 0 && !ParentRules.limitOpenedOn(today) && clock.SecondsOn(today) >= limit * 60.0;
+        return limit > 0 && clock.SecondsToday >= limit * 60.0 && !ParentRules.limitOpenedOn(today);
     }
 
     bool breakDue => ParentRules.restReminder && playedSinceRest >= ParentRules.REST_EVERY_MINUTES * 60.0;
@@ -75,7 +75,7 @@ public sealed class PlayGuard : Behaviour
     {
         if (PlayClock.Running is not { } clock) return;
         var today = clock.Today();
-        double seen = clock.SecondsOn(today);
+        double seen = clock.SecondsToday;
         // A new day (or cleared progress) starts the clock's count again from zero.
         double played = seen >= lastSeen ? seen - lastSeen : seen;
         lastSeen = seen;

@@ -20,6 +20,7 @@ public sealed class RestScreen
     readonly Label title, line;
     readonly List<Image> dots = new();
     Label? number;
+    int shownSeconds = -1;
 
     RestScreen(Node parent, string name, Color background)
     {
@@ -104,7 +105,9 @@ public sealed class RestScreen
     /// <summary>The countdown shows <paramref name="left"/> seconds: that many dots lit, the number in the middle.</summary>
     public void ShowSeconds(int left)
     {
-        if (number == null) return;
+        // Every frame asks; only a new second changes the picture (and lays its number out again).
+        if (number == null || (left == shownSeconds && Shown)) return;
+        shownSeconds = left;
         number.Text = left.ToString();
         for (int i = 0; i < dots.Count; i++)
         {
