@@ -124,9 +124,14 @@ public sealed class FaultBench : IDisposable
             ["DISPLAY"] = Display, ["ALSOFT_DRIVERS"] = "null", ["HOME"] = home.Path,
             ["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1", ["DOTNET_NOLOGO"] = "1",
         };
-        var process = uid == null
-            ? new ChildProcess(Repo.Dotnet, all, env)
-            : new ChildProcess("setpriv", new[] { $"--reuid={uid}", $"--regid={uid}", "--clear-groups", "--", Repo.Dotnet }.Concat(all), env);
+        // A test run started in the background inherits SIGINT ignored, and a program started so rightly keeps ignoring
+        // it; the game is started as from a terminal, with SIGINT and SIGQUIT at their defaults (perl is in every Debian).
+        var command = new List<string>();
+        if (uid != null) command.AddRange(new[] { "setpriv", $"--reuid={uid}", $"--regid={uid}", "--clear-groups", "--" });
+        if (File.Exists("/usr/bin/perl")) command.AddRange(new[] { "/usr/bin/perl", "-e", "$SIG{INT} = $SIG{QUIT} = 'DEFAULT'; exec { $ARGV[0] } @ARGV or die \"exec $ARGV[0]: $!\\n\"" });
+        command.Add(Repo.Dotnet);
+        command.AddRange(all);
+        var process = new ChildProcess(command[0], command.Skip(1), env);
         return new GameRun(this, process);
     }
 
