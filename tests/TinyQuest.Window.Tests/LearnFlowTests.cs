@@ -176,10 +176,8 @@ public sealed class LearnFlowTests(WindowSession session)
             path.Reverse();
             g.Drag(path);
         }
-        Thread.Sleep(800);
-        using (var after = g.Dump())
+        using (var after = WaitFor(g, d => TextOf(d, Name) == "再写一次 撇", "the reversed stroke turned away", 10))
         {
-            Assert.Equal("第1笔 撇", TextOf(after, Name));
             for (int i = 0; i < 3; i++)
             {
                 g.Drag(OnScreen(after, medians[i]));

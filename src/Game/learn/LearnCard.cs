@@ -39,7 +39,7 @@ public sealed class LearnCard : Behaviour
     int nameShown = -2;
     bool traced;
     // "第n笔 name" of each stroke, made when the card opens: asking for the next stroke allocates nothing.
-    string[] prompts = [];
+    string[] prompts = [], retries = [];
     readonly List<(Label Pinyin, Label Char)> contextCells = new();
 
     /// <summary>Position of the card shown, from 0.</summary>
@@ -108,7 +108,7 @@ public sealed class LearnCard : Behaviour
         // The 田字格 where the strokes are drawn and written.
         pad = TracePad.Create(panel, "grid", -130, -110);
         pad.StrokeAccepted += _ => ShowTraceStep();
-        pad.StrokeRejected += (_, _) => ShowTraceStep();
+        pad.StrokeRejected += (i, _) => { if (i < retries.Length) strokeName.Text = retries[i]; };
         pad.Finished += Written;
 
         // Beside it: the stroke being drawn or asked for, the radical, the stroke count, 重播 and 写一写.
@@ -179,6 +179,7 @@ public sealed class LearnCard : Behaviour
         pad.Play();
         count.Text = strokes != null ? "笔画：" + strokes.Count : "笔顺暂缺";
         prompts = strokes == null ? [] : strokes.Strokes.Select((st, i) => $"第{i + 1}笔 {st.Name}").ToArray();
+        retries = strokes == null ? [] : strokes.Strokes.Select(st => "再写一次 " + st.Name).ToArray();
         radical.Text = strokes != null && strokes.Radical.Length > 0 ? "部首：" + strokes.Radical : "";
         strokeName.Text = "";
         strokeName.Color = StrokeInk;

@@ -107,6 +107,7 @@ public class TracePadTests
         // The first stroke drawn backwards is turned away, and its wrong line fades.
         DragAlong(f.Game, pad, strokes[0].Median.Reverse().ToArray());
         Assert.Equal([0], rejected);
+        Assert.Equal("再写一次 撇", card.StrokeNameText);
         Assert.Equal(0, pad.StrokesDone);
         Assert.Equal(0, InkAt(pad, strokes[0].Median[1]));
         // Then written right: it fills with ink, and the next is asked for.
