@@ -331,6 +331,39 @@ public class ReadingDataTests(ITestOutputHelper output)
         finally { Directory.Delete(dir, true); }
     }
 
+    // The tool's stroke check: without the fix of 寝's order its strokes no longer match the standard types, and the
+    // tool stops with the places it found, as it does on a reviewed place that no longer disagrees.
+    [Fact]
+    public async Task The_tool_stops_on_a_stroke_out_of_the_standard_order_that_is_not_reviewed()
+    {
+        var node = ToolNode();
+        if (node == null)
+        {
+            output.WriteLine("node or tools/reading/node_modules is missing: the stroke check did not run (npm ci in tools/reading)");
+            return;
+        }
+        var root = Directory.CreateTempSubdirectory("tq-strokes-").FullName;
+        try
+        {
+            foreach (var rel in Inputs)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, rel))!);
+                File.Copy(Path.Combine(Root, rel), Path.Combine(root, rel));
+            }
+            var fixes = Path.Combine(root, "tools", "reading", "order-fixes.txt");
+            File.WriteAllLines(fixes, File.ReadAllLines(fixes).Where(l => !l.StartsWith("寝", StringComparison.Ordinal)));
+            var check = Path.Combine(root, "tools", "reading", "stroke-check.txt");
+            File.AppendAllText(check, "一\t1\t横\ta 横 that is right after all\n");
+            var run = await RunNode(node, "tools/reading/make-reading.mjs", root, "--check");
+            Assert.NotEqual(0, run.Code);
+            Assert.Contains("not reviewed: 寝\t5\t提", run.Err);
+            Assert.Contains("not reviewed: 寝\t6\t竖", run.Err);
+            Assert.Contains("reviewed but no longer a mismatch", run.Err);
+            Assert.Contains("(一1)", run.Err);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
     static string? FindNode()
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
