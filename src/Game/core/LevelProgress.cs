@@ -91,6 +91,12 @@ public static class LevelProgress
 
         bool changed = false;
         string? had = prefs.HasKey(key + IdSuffix) ? prefs.GetString(key + IdSuffix) : null;
+        if (had == null && index <= 0)
+        {
+            // Nothing passed yet: a child who has not begun begins at the first record, whatever order it now has.
+            write(prefs, key, t, index);
+            return index;
+        }
         if (had == null)
         {
             // Written before identities were kept: the index counts in the order those versions shipped, and the

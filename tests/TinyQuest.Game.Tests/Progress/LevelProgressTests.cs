@@ -97,6 +97,20 @@ public class LevelProgressTests
         Assert.Equal(first.Take(index).Order(StringComparer.Ordinal), passed.Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData("cuo_level")]
+    [InlineData("level")]
+    [InlineData("level_find")]
+    public void A_store_without_identities_at_its_first_level_begins_at_the_first_record_of_the_new_order(string key)
+    {
+        // The old first record now stands elsewhere; a child who passed nothing still starts at the start.
+        var prefs = Store((key, 0));
+        var ids = ShippedOrder(key).Reverse().ToArray();
+        Assert.Equal(0, LevelProgress.follow(prefs, key, ids));
+        Assert.Equal(ids[0], prefs.GetString(key + "_id"));
+        Assert.Equal("", prefs.GetString(key + "_passed"));
+    }
+
     [Fact]
     public void Own_content_that_shares_no_record_with_the_shipped_order_counts_an_old_index_in_its_own_order()
     {
