@@ -128,6 +128,19 @@ public class ParentSettingsTests
         Assert.False(ParentRules.restReminder);
         Assert.Equal(0, g.Engine.Prefs.GetInt(ParentRules.KEY_REST_REMINDER));
         Assert.False(view.ShowsOn("reminder"));
+
+        // A limit below what was played today waits while the grown-up is on the pages, then holds.
+        PlayClock.Running!.Add(20 * 60);
+        g.Game.Tap(Page + "/limit_15");
+        g.Game.Frames(3);
+        var guard = PlayGuard.Running!;
+        Assert.False(guard.LimitShown);
+        g.Game.Tap(Page + "/btn_close");
+        g.Game.Frames(3);
+        Assert.False(guard.LimitShown);
+        g.Game.Tap(Hub + "/parents/panel/btn_close");
+        g.Game.Frame();
+        Assert.True(guard.LimitShown);
     }
 
     [Theory]

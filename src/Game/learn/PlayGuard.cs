@@ -69,6 +69,11 @@ public sealed class PlayGuard : Behaviour
         return limit > 0 && clock.SecondsToday >= limit * 60.0 && !ParentRules.limitOpenedOn(today);
     }
 
+    /// <summary>给家长 or its 设置 is open over the hub: the grown-up who opened it is still there.</summary>
+    bool grownUpPageOpen => Engine.CurrentStage == "Main"
+        && (Engine.Scene.FindPath(HubPath + "/parents") is { ActiveInHierarchy: true } || Engine.Scene.FindPath(HubPath + "/settings") is { ActiveInHierarchy: true });
+    const string HubPath = "Canvas/Main";
+
     bool breakDue => ParentRules.restReminder && playedSinceRest >= ParentRules.REST_EVERY_MINUTES * 60.0;
 
     protected override void Update()
@@ -110,8 +115,9 @@ public sealed class PlayGuard : Behaviour
         // The grace counts the play after the rest fell due, not the minutes that made it due.
         if (wasDue) playedWhileDue += played;
         else { wasDue = true; playedWhileDue = 0; }
-        // Another layer (a video, a service page, the minimised window) is over the game: wait until it goes.
-        if (Engine.IsSuspended) return;
+        // Another layer (a video, a service page, the minimised window) is over the game: wait until it goes. A
+        // grown-up on the parents' pages (setting the very limit, say) is not interrupted either.
+        if (Engine.IsSuspended || grownUpPageOpen) return;
         bool quiet = Array.IndexOf(QuietStages, Engine.CurrentStage) >= 0
                      || (roundEndedAt >= 0 && Engine.RealTime - roundEndedAt >= AfterRoundSeconds)
                      || playedWhileDue >= (limit ? LimitGraceSeconds : BreakGraceSeconds);
