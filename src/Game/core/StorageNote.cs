@@ -15,6 +15,7 @@ public static class StorageNote
         StorageFault.ReadOnly => "进度没能保存：存储是只读的",
         StorageFault.Denied => "进度没能保存：没有写入权限",
         StorageFault.Unreadable => "旧进度读不出来，这次的先记着",
+        StorageFault.PartlyRead => "有一点旧进度没能读出来",
         _ => "旧进度读不出来，这次从头开始",
     };
 

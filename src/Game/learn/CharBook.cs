@@ -222,9 +222,14 @@ public sealed class CharBook
     void Save()
     {
         if (path == null) { SaveCount++; return; }
+        unsaved = true;
         if (blocked && !Unblock(path)) return;
-        if (AtomicFile.TryWrite(path, ToJson(), log, "charbook", faults)) SaveCount++;
+        if (AtomicFile.TryWrite(path, ToJson(), log, "charbook", faults)) { SaveCount++; unsaved = false; }
     }
+
+    // A change whose save failed (a full disk): the end of the run tries once more.
+    bool unsaved;
+    void saveAtEnd() { if (unsaved) Save(); }
 
     StorageFaults? faults => Engine.CurrentOrNull?.Storage;
 
@@ -242,6 +247,7 @@ public sealed class CharBook
         try
         {
             int dropped = Parse(text);
+            if (dropped > 0) faults?.Report(StorageFault.PartlyRead);
             if (dropped > 0) log.Write($"charbook: '{file}': {dropped} {(dropped == 1 ? "entry does" : "entries do")} not read (a value of the wrong type); only {(dropped == 1 ? "it is" : "they are")} dropped, the rest is kept");
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
@@ -354,6 +360,7 @@ public sealed class CharBook
             if (shared != null && ReferenceEquals(sharedFor, engine)) return shared;
             var book = new CharBook(engine.Prefs.Path == null ? null : Path.Combine(engine.DataPath, FileName), engine.Log);
             engine.Prefs.AllDeleted += book.Clear;
+            engine.Ending += book.saveAtEnd;
             shared = book; sharedFor = engine;
             return book;
         }

@@ -133,6 +133,7 @@ public sealed class PlayClock : Behaviour
         try
         {
             int dropped = Parse(text, days);
+            if (dropped > 0) Engine.Current.Storage.Report(StorageFault.PartlyRead);
             if (dropped > 0) log.Write($"playtime: '{path}': {dropped} {(dropped == 1 ? "day does" : "days do")} not read (not a number of seconds); only {(dropped == 1 ? "it is" : "they are")} dropped");
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)

@@ -128,6 +128,9 @@ public sealed class Engine : IDisposable
     public event Action<string>? StageLoaded;
     public event Action<string, string>? StageFailed;
     public event Action? FrameEnded;
+    /// <summary>Raised once at the end of the run, after the nodes are destroyed and before the preferences are saved:
+    /// the stores kept apart save what they could not save before.</summary>
+    public event Action? Ending;
 
     // ---- scripts ----
     /// <summary>Lets stage layouts name the scripts of an assembly (by class name), from the tables generated for it.</summary>
@@ -527,6 +530,8 @@ public sealed class Engine : IDisposable
             destroyQueue.Clear();
         }
         catch (Exception e) { Log.Write($"exit: destroying the nodes failed: {e.GetType().Name}: {e.Message}"); }
+        try { Ending?.Invoke(); }
+        catch (Exception e) { Log.Write($"exit: {e.GetType().Name}: {e.Message}"); }
         try { if (Prefs.Dirty || Prefs.Path != null) Prefs.Save(); }
         catch (Exception e) { Log.Write($"exit: prefs: {e.GetType().Name}: {e.Message}"); }
         try { Web.Dispose(); }

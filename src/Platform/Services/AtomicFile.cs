@@ -14,7 +14,7 @@ public static class AtomicFile
         if (Directory.Exists(tmp)) tmp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = OpenTemporary(tmp))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -26,6 +26,17 @@ public static class AtomicFile
             // What a full disk took of the new bytes goes: the old file stays whole and its space is given back.
             try { File.Delete(tmp); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
             throw;
+        }
+    }
+
+    // A temporary file left behind that this user may not write (another user's, mode 000) is replaced, not obeyed.
+    static FileStream OpenTemporary(string tmp)
+    {
+        try { return new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None); }
+        catch (UnauthorizedAccessException) when (File.Exists(tmp))
+        {
+            File.Delete(tmp);
+            return new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
         }
     }
 

@@ -13,6 +13,8 @@ public enum StorageFault
     Unreadable,
     /// <summary>A store was spoiled; it was kept aside and that part of the progress starts again.</summary>
     Spoiled,
+    /// <summary>Some values of a store did not read (the wrong type); only they were left out.</summary>
+    PartlyRead,
 }
 
 /// <summary>

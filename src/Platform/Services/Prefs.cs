@@ -61,6 +61,7 @@ public sealed class Prefs
         try
         {
             var dropped = Read(text);
+            if (dropped.Count > 0) faults?.Report(StorageFault.PartlyRead);
             if (dropped.Count > 0)
                 log.Write($"prefs: '{path}': {string.Join("; ", dropped)}; {(dropped.Count == 1 ? "that value alone is" : "those values alone are")} dropped, the rest is kept");
         }

@@ -108,6 +108,7 @@ public sealed class DataFolderFaultTests(FaultBench bench, ITestOutputHelper out
     [SkippableFact]
     public void Stores_of_mode_000_are_left_untouched_when_the_game_runs_as_an_unprivileged_user()
     {
+        bench.NeedUser();
         using var tmp = Repo.Temp("tq-faults-000");
         var dir = tmp.Path;
         Seed(dir);

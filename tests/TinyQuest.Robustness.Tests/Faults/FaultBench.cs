@@ -113,10 +113,13 @@ public sealed class FaultBench : IDisposable
     int RunAs(int uid, params string[] command) =>
         Exec("setpriv", new[] { $"--reuid={uid}", $"--regid={uid}", "--clear-groups", "--" }.Concat(command).ToArray()).Code;
 
+    /// <summary>Skips the case when the game cannot be run as an unprivileged user here.</summary>
+    public void NeedUser() => Skip.If(UserProblem != null, $"fault suite: {UserProblem}; the unprivileged cases are skipped");
+
     /// <summary>Starts the window program on <paramref name="dataDir"/>, as root or as <paramref name="uid"/>.</summary>
     public GameRun Start(string dataDir, int? uid, params string[] args)
     {
-        if (uid != null) Skip.If(UserProblem != null, $"fault suite: {UserProblem}; the unprivileged cases are skipped");
+        if (uid != null) NeedUser();
         var all = new List<string> { Repo.DesktopDll, "--data-dir", dataDir, "--size", "540x960" };
         all.AddRange(args);
         var env = new Dictionary<string, string>
