@@ -4,9 +4,10 @@ using TinyQuest.Platform;
 namespace TinyQuest.Game;
 
 /// <summary>
-/// The pinyin and the stroke outlines of the shipped texts (Resources/reading/pinyin.txt and strokes.txt, made by
-/// tools/reading). A row of a level or a word of the word list is read in its context; a character outside every known
-/// row (a parent's own level text, a wrong character) gets its reading alone. Loaded once per run.
+/// The pinyin and the strokes of the shipped texts (Resources/reading/pinyin.txt and strokes.txt, made by
+/// tools/reading): each stroke's outline, median, pen direction and name, and each character's radical. A row of a
+/// level or a word of the word list is read in its context; a character outside every known row (a parent's own level
+/// text, a wrong character) gets its reading alone. Loaded once per run.
 /// </summary>
 public sealed class ReadingData
 {
