@@ -6,6 +6,9 @@ namespace TinyQuest.Platform;
 /// </summary>
 public static class AtomicFile
 {
+    // The files whose last save failed, with the cause said in the log.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> failing = new(StringComparer.Ordinal);
+
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -50,6 +53,7 @@ public static class AtomicFile
         try
         {
             Write(path, System.Text.Encoding.UTF8.GetBytes(text));
+            if (failing.TryRemove(path, out _)) log.Write($"{what}: '{path}' is saved again");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -57,7 +61,11 @@ public static class AtomicFile
             var fault = e is UnauthorizedAccessException && !e.Message.Contains("Read-only", StringComparison.OrdinalIgnoreCase)
                 ? StorageFault.Denied : DataFile.SaveFault(e);
             faults?.Report(fault);
-            log.Write($"{what}: cannot save '{path}' ({DataFile.Cause(path, e)}); the last saved file stays as it was, progress is kept in memory and saved at the next save point");
+            // One line per fault: the same cause at the next save points is not said again until a save succeeds.
+            var cause = DataFile.Cause(path, e);
+            if (failing.TryGetValue(path, out var said) && said == cause) return false;
+            failing[path] = cause;
+            log.Write($"{what}: cannot save '{path}' ({cause}); the last saved file stays as it was, progress is kept in memory and saved at the next save point");
             return false;
         }
     }

@@ -70,7 +70,8 @@ public sealed class DataFolderFaultTests(FaultBench bench, ITestOutputHelper out
         var fillers = FaultBench.Fill(Path.GetDirectoryName(dir)!);
         // Two save points: the first on the full disk, the second after the room is made.
         var o = Play("full tmpfs, then room", dir, saves: 2, between: _ => { foreach (var f in fillers) File.Delete(f); });
-        Assert.Contains(o.Lines, l => l.StartsWith($"prefs: cannot save '{PrefsOf(dir)}' (the storage is full); the last saved file stays as it was, progress is kept in memory and saved at the next save point", StringComparison.Ordinal));
+        Assert.Single(o.All, l => l.StartsWith($"prefs: cannot save '{PrefsOf(dir)}' (the storage is full); the last saved file stays as it was, progress is kept in memory and saved at the next save point", StringComparison.Ordinal));
+        Assert.Contains($"prefs: '{PrefsOf(dir)}' is saved again", o.Lines);
         Assert.Equal("cuo_level=40 level=12 level_find=3 level_picture=7 starNumber=5", o.Before);
         Assert.Equal("cuo_level=40 level=12 level_find=3 level_picture=9 starNumber=5", o.After);
     }
