@@ -151,7 +151,8 @@ public sealed class ReorderedContentTests : IDisposable
         }
     }
 
-    // The shipped records in the order of the versions that kept no identities (records mended since are left out).
+    // The shipped records in the order of the versions that kept no identities; a record mended since keeps its place
+    // as a stand-in diff record of its own, so that every index still points where those versions pointed.
     static void WriteOlderOrder(string dir)
     {
         var of = typeof(LevelProgress).Assembly.GetType("TinyQuest.Game.ShippedLevelOrder")!.GetMethod("of")!;
@@ -161,8 +162,10 @@ public sealed class ReorderedContentTests : IDisposable
         var words = File.ReadAllText(Path.Combine(GameHarness.Assets, "Resources", "data.txt")).Split('\n').Select(l => l.TrimEnd('\r'))
             .Where(l => l.Length > 0).ToDictionary(l => LevelProgress.id(l.Trim()));
         Directory.CreateDirectory(Path.Combine(dir, "Resources"));
-        File.WriteAllText(Path.Combine(dir, "Resources", "level.txt"), string.Join("\n", Older("cuo_level").Where(records.ContainsKey).Select(id => records[id])) + "\n");
-        File.WriteAllText(Path.Combine(dir, "Resources", "data.txt"), string.Join("\n", Older("level").Where(words.ContainsKey).Select(id => words[id])));
+        File.WriteAllText(Path.Combine(dir, "Resources", "level.txt"), string.Join("\n",
+            Older("cuo_level").Select((id, k) => records.TryGetValue(id, out var r) ? r : $"{(char)(0x3400 + k)}\n乙")) + "\n");
+        File.WriteAllText(Path.Combine(dir, "Resources", "data.txt"), string.Join("\n",
+            Older("level").Select((id, k) => words.TryGetValue(id, out var w) ? w : $"{(char)(0x3400 + k)},乙")));
     }
 
     public void Dispose()

@@ -58,7 +58,10 @@ public class HandDemoTests
             {
                 var h = new GameHarness();
                 string stage = mode == "picture" ? "PictureGame" : "WordGame";
-                OddOneKit.Open(h, stage, (mode == "picture" ? "level_picture" : "level", storedLevel));
+                // The first level as a fresh install has it: no stored index (an index stored without its record's
+                // identity follows the order older versions shipped, and the word list has been reordered since).
+                var key = mode == "picture" ? "level_picture" : "level";
+                OddOneKit.Open(h, stage, storedLevel == 0 ? [] : [(key, storedLevel)]);
                 Node Target() => OddOneKit.Script<OddOneScript>(h, stage) switch
                 {
                     PictureGameScript p => p.arr_imgs.Single(c => c.GetComponent<UserData>()!.path == p.str_target_path),
