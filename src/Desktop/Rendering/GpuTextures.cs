@@ -28,7 +28,8 @@ public sealed class GpuImage(Texture2D texture, Rectangle bounds, bool standIn, 
 /// Pictures are premultiplied on upload so that one blend state serves pictures and glyphs. A large picture shown
 /// smaller than its file (FindGame's photographs: 950 x 1000 pixels in boxes of 560 x 565 at 540 x 960) is kept at
 /// the size it is shown at, in steps of an eighth; when it is shown larger (a larger window, a zoom), a sharper copy
-/// is decoded on a worker thread and takes its place once ready.
+/// is decoded on a worker thread and takes its place once ready. What pictures may hold in memory (reduce, retire,
+/// collect) is <see cref="PictureMemory"/>'s to say.
 /// </summary>
 public sealed class GpuTextures : IDisposable
 {
@@ -43,6 +44,7 @@ public sealed class GpuTextures : IDisposable
         this.log = log;
         if (ahead != null) foreach (var (texture, decoding) in ahead.Pending) pending[texture] = decoding;
         Atlas = new TextureAtlas(device);
+        Atlas.Moving += OnMoving;
         MakeBlocks();
     }
 
@@ -58,12 +60,74 @@ public sealed class GpuTextures : IDisposable
     /// </summary>
     public void BeginFrame()
     {
-        // Textures replaced by sharper copies during the last frame: its sprite batch may still have drawn them.
-        foreach (var t in retired) t.Dispose();
-        retired.Clear();
+        memory.BeginFrame();
         if (!Atlas.BeginFrame()) return;
         MakeBlocks();
-        log.Write($"render: the first atlas page is full; sprites and glyphs are packed again into a {TextureAtlas.PageSize} x {TextureAtlas.PageHeight} page");
+        foreach (var t in broken) t.Handle = Placeholder;
+        // The page's pixels read back for the move are garbage now.
+        memory.Uploaded();
+        log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"render: atlas packed again ({Atlas.PageCount} page(s) of {TextureAtlas.PageSize} wide, {Atlas.Bytes / (1024 * 1024)} MiB): {movedLast} pictures kept, {droppedLast} let go; glyphs are rasterised again as drawn"));
+    }
+
+    // Pictures from files packed into the atlas pages, and those that could not be decoded (shown as the placeholder).
+    readonly List<Texture> packed = new();
+    readonly List<Texture> broken = new();
+    readonly List<Texture> moving = new();
+    readonly HashSet<Texture> kept = new();
+    int movedLast, droppedLast;
+
+    /// <summary>
+    /// A page's pictures are moving: those that an image or particle effect of the scene shows (active or not: a dialog
+    /// hidden now shows later) are packed again from the page's copy; the others are forgotten and decoded again if
+    /// they are ever drawn.
+    /// </summary>
+    void OnMoving(Texture2D page, byte[] pixels)
+    {
+        kept.Clear();
+        if (scene != null)
+        {
+            var roots = scene.Scene.Roots;
+            for (int i = 0; i < roots.Count; i++) Referenced(roots[i], kept);
+        }
+        // The moves first, as a list: in place, a moved picture is on the same page again.
+        moving.Clear();
+        for (int i = packed.Count - 1; i >= 0; i--)
+        {
+            var t = packed[i];
+            if (t.Handle is not GpuImage g) { packed.RemoveAt(i); continue; }
+            if (g.Texture != page) continue;
+            moving.Add(t);
+            packed.RemoveAt(i);
+        }
+        movedLast = droppedLast = 0;
+        foreach (var t in moving)
+        {
+            var g = (GpuImage)t.Handle!;
+            if (kept.Contains(t) && Atlas.TryMove(pixels, page.Width, g.Bounds, out var to, out var bounds))
+            {
+                t.Handle = new GpuImage(to, bounds, false);
+                packed.Add(t);
+                movedLast++;
+            }
+            else { t.Handle = null; droppedLast++; }
+        }
+        moving.Clear();
+        kept.Clear();
+    }
+
+    /// <summary>The pictures the images and particle effects under a node show, whether the node is active or not.</summary>
+    static void Referenced(Node node, HashSet<Texture> into)
+    {
+        if (node.IsDestroyed) return;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Image { Sprite.Texture: var t }) into.Add(t);
+            else if (comps[i] is ParticleEffect { Sprite.Texture: var p }) into.Add(p);
+        }
+        var kids = node.Children;
+        for (int i = 0; i < kids.Count; i++) Referenced(kids[i], into);
     }
     /// <summary>A sharper copy of a picture is being decoded: the frames until it is shown must be drawn.</summary>
     public bool Arriving => sharper.Count > 0;
@@ -97,13 +161,7 @@ public sealed class GpuTextures : IDisposable
         if (texture == null || texture.IsWhite) return White;
         if (texture.Pixels != null) return Drawn(texture);
         if (texture.Handle is GpuImage ready && !ready.Texture.IsDisposed) return ready.Reduced ? Sharpen(texture, ready, shown) : ready;
-        // Before the next large picture goes up, the decoded pixels of the one before it (garbage once uploaded) are
-        // collected: the photographs of a level otherwise sat in memory twice over, as pixels and as textures.
-        if (largeUploaded && !TextureAtlas.Packs(texture.Width, texture.Height))
-        {
-            largeUploaded = false;
-            CollectAll();
-        }
+        if (!TextureAtlas.Packs(texture.Width, texture.Height)) memory.BeforeLargeUpload();
         GpuImage result;
         try
         {
@@ -111,42 +169,26 @@ public sealed class GpuTextures : IDisposable
                 : Decode(texture, TextureAtlas.Packs(texture.Width, texture.Height) ? 1 : Resolution(shown));
             result = Upload(texture, picture, packable: texture.FilePath != null && texture.Data == null);
             Loaded++;
-            if (!result.StandIn && result.Texture != Atlas.CurrentPage) largeUploaded = true;
+            if (!result.StandIn && result.Texture != Atlas.CurrentPage) memory.Uploaded();
         }
         catch (Exception e) // the decoder throws plain exceptions for broken files
         {
             log.Write($"render: texture '{texture.Name}' cannot be decoded ({e.Message}); drawing a placeholder");
             result = Placeholder;
+            broken.Add(texture);
         }
         texture.Handle = result;
         return result;
     }
 
-    bool largeUploaded;
-
-    /// <summary>
-    /// A full collection that also compacts the large-object heap, where decoded pictures live: without compaction the
-    /// space they leave stays committed (and resident) between the pictures still in use. Then the C heap gives back
-    /// what it holds free.
-    /// </summary>
-    static void CollectAll()
-    {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        Native.LibC.TrimNativeHeap();
-    }
+    // What the pictures may hold: reduce, retire, collect.
+    readonly PictureMemory memory = new();
 
     /// <summary>
     /// After a frame that put the last of a stage's large pictures (backgrounds, photographs) on the GPU: their decoded
-    /// pixels, a few MiB each, are garbage now, so they are collected at once instead of staying resident until a
-    /// later collection, and the C heap gives back what the decoder and the driver freed.
+    /// pixels are collected at once instead of staying resident until a later collection.
     /// </summary>
-    public void AfterFrame()
-    {
-        if (!largeUploaded || pending.Count > 0) return;
-        largeUploaded = false;
-        CollectAll();
-    }
+    public void AfterFrame() => memory.AfterFrame(decoding: pending.Count > 0);
 
     // Pictures drawn in memory: one GPU texture each, uploaded again when the picture says it changed.
     readonly Dictionary<Texture, int> uploadedRevision = new();
@@ -183,22 +225,14 @@ public sealed class GpuTextures : IDisposable
     /// <summary>Decoded, premultiplied RGBA pixels, at <paramref name="ScaleX"/> x <paramref name="ScaleY"/> of the file's size.</summary>
     internal sealed record Picture(byte[] Pixels, int Width, int Height, float ScaleX = 1, float ScaleY = 1);
 
-    /// <summary>
-    /// The share of its file's size a large picture is kept at, for <paramref name="shown"/> window pixels per picture
-    /// pixel: in eighths, rounded up; the whole file from 0.85 up, where a smaller copy would save little.
-    /// </summary>
-    public static float Resolution(float shown)
-    {
-        if (!(shown < 0.85f)) return 1; // NaN too
-        return Math.Max(1, MathF.Ceiling(shown * 8 - 1e-4f)) / 8;
-    }
+    /// <summary>The share of its file's size a large picture is kept at (see <see cref="PictureMemory.Resolution"/>).</summary>
+    public static float Resolution(float shown) => PictureMemory.Resolution(shown);
 
     /// <summary>Window pixels per logical pixel in the last frame drawn: how large the next stage's pictures will show.</summary>
     public float ViewScale { get; set; } = 1;
 
     // Sharper copies of reduced pictures being decoded, and the textures they replaced in this frame.
     readonly Dictionary<Texture, Task<Picture>> sharper = new();
-    readonly List<Texture2D> retired = new();
     // Pictures whose file could not be decoded again: they keep the copy they have.
     readonly HashSet<Texture> unsharpened = new();
 
@@ -221,14 +255,13 @@ public sealed class GpuTextures : IDisposable
             var gpu = ready.Texture;
             owned.Remove(gpu);
             fromFile.Remove(gpu);
-            retired.Add(gpu); // disposed before the next frame: this frame's batch may hold it already
+            memory.Retire(gpu);
             var image = Upload(texture, p, packable: false);
-            largeUploaded = true;
+            memory.Uploaded();
             texture.Handle = image;
             return image;
         }
-        float want = Resolution(shown);
-        if (want > ready.ScaleX * 1.01f && !unsharpened.Contains(texture)) sharper[texture] = DecodeLater(texture, want);
+        if (PictureMemory.WantsSharper(ready.ScaleX, shown) && !unsharpened.Contains(texture)) sharper[texture] = DecodeLater(texture, Resolution(shown));
         return ready;
     }
 
@@ -310,6 +343,7 @@ public sealed class GpuTextures : IDisposable
     /// </summary>
     public void Prefetch(Engine engine)
     {
+        scene = engine;
         shown.Clear();
         var roots = engine.Scene.Roots;
         for (int i = 0; i < roots.Count; i++) Shown(roots[i], shown, ViewScale);
@@ -327,10 +361,9 @@ public sealed class GpuTextures : IDisposable
             inUse.Clear();
             for (int i = 0; i < shown.Count; i++) inUse.Add(shown[i].Texture);
             Release();
-            // What the last stage left (its nodes, the pictures decoded for it) goes before this stage's pictures are
-            // decoded, so that they take its place instead of adding to it: one full collection of a small heap, a
-            // millisecond or two, once per stage load.
-            CollectAll();
+            Atlas.StageSwitched();
+            // One full collection of a small heap, a millisecond or two, once per stage load.
+            memory.StageLoaded();
         }
         prefetched = true;
         StartDecoding(shown, pending);
@@ -338,6 +371,7 @@ public sealed class GpuTextures : IDisposable
     }
 
     bool prefetched;
+    Engine? scene;
     readonly ValueList<ShownPicture> shown = new();
 
     // Pictures from files or downloads with a texture of their own, and the engine texture each was made from.
@@ -352,7 +386,7 @@ public sealed class GpuTextures : IDisposable
     void Release()
     {
         unused.Clear();
-        foreach (var (gpu, source) in fromFile) if (!inUse.Contains(source)) unused.Add(gpu);
+        foreach (var (gpu, source) in fromFile) if (PictureMemory.LetGo(inUse.Contains(source))) unused.Add(gpu);
         foreach (var gpu in unused)
         {
             var source = fromFile[gpu];
@@ -373,7 +407,11 @@ public sealed class GpuTextures : IDisposable
     /// <summary>Packs a picture from a file into the atlas when it is small enough; anything else gets a texture of its own.</summary>
     GpuImage Upload(Texture source, Picture p, bool packable)
     {
-        if (packable && Atlas.TryPack(p.Pixels, p.Width, p.Height, out var page, out var bounds)) return new GpuImage(page, bounds, false);
+        if (packable && Atlas.TryPack(p.Pixels, p.Width, p.Height, out var page, out var bounds))
+        {
+            packed.Add(source);
+            return new GpuImage(page, bounds, false);
+        }
         var t = new Texture2D(device, p.Width, p.Height);
         // The overload and the path every other upload takes (a rectangle, not null): each of MonoGame's generic SetData
         // paths is compiled on first use.
@@ -387,8 +425,7 @@ public sealed class GpuTextures : IDisposable
     {
         pending.Clear();
         sharper.Clear();
-        foreach (var t in retired) t.Dispose();
-        retired.Clear();
+        memory.Dispose();
         fromFile.Clear();
         foreach (var t in owned) t.Dispose();
         owned.Clear();

@@ -8,9 +8,13 @@ namespace TinyQuest.Desktop.Rendering;
 /// Shared texture pages for sprites and glyphs. Small pictures are packed into the current page as they are first
 /// drawn, and the font system rasterises its glyphs into the same page, so that a frame of sprites and text binds one
 /// texture and the sprite batch can draw it in one call. The first page is a quarter of the largest texture: a tour
-/// of every stage fills about 450 of its 512 rows. When it is full, the rest of that frame goes into an overflow page
-/// of the same size, and the next frame starts over in one page twice as tall, into which sprites and glyphs are packed
-/// again as they are drawn (a single longer frame, once). Later pages that fill are followed by new ones for both.
+/// of every stage fills about 450 of its 512 rows.
+/// The pages never hold what is no longer shown for long: at a stage switch, once the pictures packed reach past half
+/// the page (or there is more than one page), the atlas starts over in place: it reads the page back, packs the
+/// pictures the new stage still uses into it again from that copy, and the font system rasterises its glyphs anew as
+/// they are drawn. When a page fills within a frame anyway, a page twice as tall takes over at once (the rest of the
+/// frame goes into it) and at the start of the next frame the pictures still in use move from the full page into it
+/// before the full page goes: at most two pages at once, never a copy of every picture decoded again.
 /// </summary>
 public sealed class TextureAtlas : IDisposable
 {
@@ -28,9 +32,12 @@ public sealed class TextureAtlas : IDisposable
     readonly GraphicsDevice device;
     readonly List<FontAtlas> pages = new();
     FontSystem? fonts;
-    // The first page is full: this frame goes on in overflow pages, the next starts over in a taller page.
-    bool repackPending;
-    bool grown;
+    // Full pages a taller one took over from within a frame: their pictures in use move at the start of the next.
+    readonly List<FontAtlas> leaving = new();
+    // A stage switch asked to start over before the next frame.
+    bool startOver;
+    // The lowest row a packed picture reaches in the current page: how full it is, roughly (glyphs come between them).
+    int pictureRows;
 
     public TextureAtlas(GraphicsDevice device)
     {
@@ -38,15 +45,22 @@ public sealed class TextureAtlas : IDisposable
         NewPage(FirstPageHeight);
     }
 
-    public int PageCount => pages.Count;
+    public int PageCount => pages.Count + leaving.Count;
     public Texture2D CurrentPage => pages[^1].Texture;
     /// <summary>Texture memory of the pages, 4 bytes a pixel.</summary>
-    public long Bytes { get { long n = 0; foreach (var p in pages) n += 4L * p.Width * p.Height; return n; } }
+    public long Bytes { get { long n = 0; foreach (var p in pages) n += 4L * p.Width * p.Height; foreach (var p in leaving) n += 4L * p.Width * p.Height; return n; } }
+    /// <summary>Times the atlas started over at a stage switch, and times a full page was replaced by a taller one.</summary>
+    public int StartedOver { get; private set; }
+    public int Grown { get; private set; }
 
     /// <summary>
-    /// Raised at the start of the frame that replaced the full first page: every sprite and glyph packed so far is gone
-    /// with it (their textures are disposed), and the font system has started over in the new page.
+    /// Raised at the start of a frame for each page whose pictures are moving, with a copy of its pixels: whoever has
+    /// pictures on that page packs again (<see cref="TryMove"/>) those still shown and forgets the others. The page may
+    /// be the current one (starting over in place): pictures are then moved from the copy, not from the page.
     /// </summary>
+    public event Action<Texture2D, byte[]>? Moving;
+
+    /// <summary>Raised after the pictures moved: the font system has forgotten its glyphs and rasterises them again as drawn.</summary>
     public event Action? Repacked;
 
     /// <summary>Has the font system rasterise its glyphs into these pages, and follow to every new page.</summary>
@@ -58,37 +72,85 @@ public sealed class TextureAtlas : IDisposable
     }
 
     /// <summary>
-    /// Called before a frame draws anything: replaces the pages with one full-height page when the first one filled
-    /// during the last frame. True when it did.
+    /// At a stage switch, before the new stage's first frame: starts over when the pictures packed reach past half the
+    /// page or there is more than one page, so that what the last stages showed gives its place back (see the class).
+    /// </summary>
+    public void StageSwitched()
+    {
+        if (pages.Count > 1 || pictureRows > pages[^1].Height / 2) startOver = true;
+    }
+
+    /// <summary>
+    /// Called before a frame draws anything: moves the pictures in use off the pages being left (a full page a taller
+    /// one replaced, or every page when starting over) and lets those pages go. True when it did, and the blocks and
+    /// glyphs must be made again.
     /// </summary>
     public bool BeginFrame()
     {
-        if (!repackPending) return false;
-        repackPending = false;
-        grown = true;
-        foreach (var p in pages) p.Texture.Dispose();
-        pages.Clear();
-        // The glyphs cached by every font size point into the old pages: the font system forgets them all.
-        fonts?.Reset();
-        NewPage(PageHeight);
+        if (leaving.Count == 0 && !startOver) return false;
+        if (startOver)
+        {
+            startOver = false;
+            StartedOver++;
+            if (pages.Count == 1)
+            {
+                // In place: the page's pixels are read back, its packer starts empty, and what is kept is packed from the copy.
+                var page = pages[0];
+                var pixels = Read(page.Texture);
+                pages[0] = new FontAtlas(PageSize, page.Height, 256, page.Texture);
+                pictureRows = 0;
+                fonts?.Reset();
+                fonts?.SetFontAtlas(pages[0]);
+                Moving?.Invoke(page.Texture, pixels);
+            }
+            else
+            {
+                leaving.AddRange(pages);
+                pages.Clear();
+                NewPage(PageHeight);
+            }
+        }
+        if (leaving.Count > 0)
+        {
+            fonts?.Reset();
+            fonts?.SetFontAtlas(pages[^1]);
+            foreach (var p in leaving)
+            {
+                Moving?.Invoke(p.Texture, Read(p.Texture));
+                p.Texture.Dispose();
+            }
+            leaving.Clear();
+        }
+        // The glyphs cached by every font size point into the old pages: the font system has forgotten them all.
         Repacked?.Invoke();
         return true;
     }
 
+    static byte[] Read(Texture2D page)
+    {
+        var pixels = new byte[4 * page.Width * page.Height];
+        page.GetData(0, new Rectangle(0, 0, page.Width, page.Height), pixels, 0, pixels.Length);
+        return pixels;
+    }
+
+    // Within a frame: the first page grows into a taller one at once, which the rest of the frame packs into; a full
+    // page after that is followed by another.
     void Full()
     {
-        if (!grown && pages[0].Height < PageHeight)
+        if (pages.Count == 1 && pages[0].Height < PageHeight)
         {
-            repackPending = true;
-            NewPage(pages[0].Height);
+            Grown++;
+            leaving.Add(pages[0]);
+            pages.Clear();
         }
-        else NewPage(PageHeight);
+        NewPage(PageHeight);
     }
 
     void NewPage(int height)
     {
         var page = new FontAtlas(PageSize, height, 256, new Texture2D(device, PageSize, height, false, SurfaceFormat.Color));
         pages.Add(page);
+        pictureRows = 0;
         fonts?.SetFontAtlas(page);
     }
 
@@ -104,15 +166,38 @@ public sealed class TextureAtlas : IDisposable
         page = null!;
         bounds = default;
         if (!Packs(width, height) || rgba.Length < width * height * 4) return false;
+        var padded = Extrude(rgba, width, height, Pad);
+        return Place(padded, width, height, grow: true, out page, out bounds);
+    }
+
+    /// <summary>
+    /// Packs again, into the current page, a picture that was at <paramref name="bounds"/> of a page whose pixels are
+    /// <paramref name="pagePixels"/> (<paramref name="pageWidth"/> wide), with its repeated edge; false when there is
+    /// no room left (the picture is then decoded again when next drawn).
+    /// </summary>
+    public bool TryMove(byte[] pagePixels, int pageWidth, Rectangle bounds, out Texture2D page, out Rectangle moved)
+    {
+        int w = bounds.Width + 2 * Pad, h = bounds.Height + 2 * Pad, x0 = bounds.X - Pad, y0 = bounds.Y - Pad;
+        var padded = new byte[w * h * 4];
+        for (int row = 0; row < h; row++)
+            Buffer.BlockCopy(pagePixels, ((y0 + row) * pageWidth + x0) * 4, padded, row * w * 4, w * 4);
+        return Place(padded, bounds.Width, bounds.Height, grow: false, out page, out moved);
+    }
+
+    bool Place(byte[] padded, int width, int height, bool grow, out Texture2D page, out Rectangle bounds)
+    {
+        page = null!;
+        bounds = default;
         int w = width + 2 * Pad, h = height + 2 * Pad, x = 0, y = 0;
         if (!pages[^1].AddRect(w, h, ref x, ref y))
         {
+            if (!grow) return false;
             Full();
             if (!pages[^1].AddRect(w, h, ref x, ref y)) return false;
         }
-        var padded = Extrude(rgba, width, height, Pad);
         page = pages[^1].Texture;
         page.SetData(0, new Rectangle(x, y, w, h), padded, 0, padded.Length);
+        pictureRows = Math.Max(pictureRows, y + h);
         bounds = new Rectangle(x + Pad, y + Pad, width, height);
         return true;
     }
@@ -151,6 +236,8 @@ public sealed class TextureAtlas : IDisposable
     public void Dispose()
     {
         foreach (var p in pages) p.Texture?.Dispose();
+        foreach (var p in leaving) p.Texture?.Dispose();
         pages.Clear();
+        leaving.Clear();
     }
 }
