@@ -22,7 +22,6 @@ namespace TinyQuest.Desktop;
 public sealed class DesktopGame : XnaGame
 {
     const float MaxStep = 0.1f;
-    const double StatsEvery = 5;
 
     readonly DesktopOptions options;
     readonly string assetsRoot;
@@ -45,14 +44,12 @@ public sealed class DesktopGame : XnaGame
     readonly WindowInput input;
     static readonly object MinimisedReason = "the window is minimised";
     bool minimised;
-    double nextFrameAt, statsSince;
-    int statsFrames, statsDrawn;
+    double nextFrameAt;
+    readonly BenchmarkRun measured;
     // The rest: whether the last frame was left undrawn, whether the wait before this one ended early on an event, and
     // the window events seen when the last frame was drawn.
     bool rested, wokeEarly;
     int windowEventsDrawn;
-    bool firstFrameShown;
-    long statsAllocated;
 
     readonly StartupWorker startup;
     bool skipFirstFrame, shownOnce;
@@ -73,6 +70,7 @@ public sealed class DesktopGame : XnaGame
             GraphicsProfile = GraphicsProfile.Reach,
         };
         input = new WindowInput(clock);
+        measured = new BenchmarkRun(options, Exit);
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -271,68 +269,17 @@ public sealed class DesktopGame : XnaGame
         audio?.Pump();
         float dt = Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0, MaxStep);
         if (!ranAhead) e.Frame(dt);
+        double now = clock.Elapsed.TotalSeconds;
+        // A turn of a tour or of the scripted play loads its stage before the frame is drawn, as a script's switch does.
+        measured.FrameRan(e, renderer!, this, now, !rested);
         // At rest the window draws nothing: a frame that would look like the last one shown is not drawn or presented.
         // Without SDL's window events it cannot know when the window was uncovered, so it then draws every frame.
         bool draw = renderer!.MustDraw(e, view) || !input.Watching || input.WindowEvents != windowEventsDrawn || !shownOnce;
-        if (draw) { windowEventsDrawn = input.WindowEvents; statsDrawn++; }
+        if (draw) windowEventsDrawn = input.WindowEvents;
         else SuppressDraw();
         rested = !draw;
-
-        double now = clock.Elapsed.TotalSeconds;
-        if (options.Stats)
-        {
-            statsFrames++;
-            if (now - statsSince >= StatsEvery)
-            {
-                long allocated = GC.GetAllocatedBytesForCurrentThread();
-                e.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                    $"stats: {statsFrames / (now - statsSince):0.0} fps, {statsDrawn / (now - statsSince):0.0} drawn, {DrawCalls} draw calls, {Sprites} sprites, {renderer!.LastItemCount} items, {renderer.Textures.Loaded} textures, {(allocated - statsAllocated) / Math.Max(1, statsFrames)} bytes allocated per frame"));
-                statsFrames = statsDrawn = 0;
-                statsSince = now;
-                statsAllocated = allocated;
-            }
-        }
-        if (options.Tour is double step) Tour(e, now, step);
         if (e.QuitRequested || ExitAsked || (options.ExitAfter is double limit && now >= limit)) Exit();
         base.Update(gameTime);
-    }
-
-    /// <summary>The stages a tour opens, in this order, after the menu.</summary>
-    public static readonly string[] TourStages = { "MainGame", "FindGame", "PictureGame", "WordGame", "Main", "Sun_Main", "Sun_WordGame" };
-    int tourAt = -1;
-    double tourNext;
-
-    void Tour(Engine e, double now, double step)
-    {
-        if (tourAt < 0)
-        {
-            if (e.CurrentStage != "Menu") return;
-            tourAt = 0;
-            tourNext = now + step;
-            return;
-        }
-        if (now < tourNext) return;
-        tourNext = now + step;
-        if (options.Stats) e.Log.Write($"stats: tour {e.CurrentStage}: {MemoryReport()}");
-        // Each turn opens the next stage there is; after the last one's turn the run ends.
-        while (tourAt < TourStages.Length)
-        {
-            var name = TourStages[tourAt++];
-            if (e.LoadStageNow(name)) return;
-            e.Log.Write($"tour: no stage '{name}'");
-        }
-        Exit();
-    }
-
-    /// <summary>Where the memory is: the process's, the textures', the fonts' and the managed heap's.</summary>
-    string MemoryReport()
-    {
-        var r = renderer!;
-        var gc = GC.GetGCMemoryInfo();
-        const double MiB = 1024 * 1024;
-        long pages = r.Textures.Atlas.Bytes;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"resident {AppInfo.ResidentMiB() ?? 0:0.0} MiB (peak {AppInfo.PeakResidentMiB() ?? 0:0.0}), atlas pages {r.Textures.Atlas.PageCount} ({pages / MiB:0.0} MiB), own textures {r.Textures.Separate} ({r.Textures.SeparateBytes / MiB:0.0} MiB, {r.Textures.Released} let go), fonts {r.Text.FontBytes / MiB:0.0} MiB, managed heap {gc.HeapSizeBytes / MiB:0.0} MiB (committed {gc.TotalCommittedBytes / MiB:0.0} MiB; large objects {gc.GenerationInfo[3].SizeAfterBytes / MiB:0.0}), GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
     }
 
     /// <summary>
@@ -391,7 +338,7 @@ public sealed class DesktopGame : XnaGame
         base.EndDraw();
         // The moment the first frame is on screen, taken before the work that waited for it (the collection after its
         // uploads, the sound device, the warm-up thread): that work delays the next frame, not this one.
-        var shownAt = !firstFrameShown && options.Stats ? DateTimeOffset.UtcNow : default;
+        var shownAt = measured.FirstShownAt();
         renderer?.FrameShown();
         if (!shownOnce)
         {
@@ -402,13 +349,7 @@ public sealed class DesktopGame : XnaGame
             audio?.Open();
             StartupWorker.WarmUpLater();
         }
-        if (firstFrameShown || !options.Stats) return;
-        // Whole-process start-up, for tools that time it: the wall clock (Unix milliseconds) once the first frame is shown.
-        firstFrameShown = true;
-        var now = shownAt;
-        double sinceStart = (now - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
-        engine!.Log.Write(string.Create(CultureInfo.InvariantCulture,
-            $"stats: first frame shown at {now.ToUnixTimeMilliseconds() + now.Ticks % TimeSpan.TicksPerMillisecond / 10000.0:0.0} unix ms, {sinceStart:0} ms after the process started, stage {engine.CurrentStage}, {DrawCalls} draw calls"));
+        measured.FirstFrameShown(engine!, shownAt, DrawCalls);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -447,9 +388,7 @@ public sealed class DesktopGame : XnaGame
             }
         }
         engine.Log.Write($"exit after {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {engine.FrameCount} frames, {engine.ErrorCount} script errors");
-        if (options.Stats && renderer != null) engine.Log.Write($"stats: at exit: {MemoryReport()}");
-        if (options.Stats && AppInfo.PeakResidentMiB() is double peak)
-            engine.Log.Write(string.Create(CultureInfo.InvariantCulture, $"stats: peak resident memory {peak:0.0} MiB"));
+        measured.AtExit(engine, renderer);
         input.Dispose();
         engine.Dispose();
         host?.Dispose();

@@ -25,6 +25,8 @@ public sealed class DesktopOptions
     public double? ExitAfter { get; private set; }
     /// <summary>With --tour: once the menu is up, every stage in turn for this many seconds, then quit.</summary>
     public double? Tour { get; private set; }
+    /// <summary>With --play: once the menu is up, ordinary play scripted for this many minutes (see BenchmarkRun), then quit.</summary>
+    public double? Play { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? DumpTreePath { get; private set; }
     public bool Stats { get; private set; }
@@ -57,6 +59,8 @@ public sealed class DesktopOptions
           --tour SECONDS           once the menu is up, open every stage in turn for SECONDS each, then quit
           --screenshot PATH        save the last frame as PNG at exit
           --dump-tree PATH         write the scene tree as JSON at exit
+          --play MINUTES           once the menu is up, play each game's next level in turn, a few seconds a
+                                   stage, for MINUTES, then quit (the long-run memory benchmark)
           --stats                  log frames per second and draw calls every few seconds
           --remote-config URL      fetch the remote ad configuration from this http or https URL
 
@@ -101,6 +105,7 @@ public sealed class DesktopOptions
                 case "--size": (o.Width, o.Height) = ParseSize(Value()); break;
                 case "--exit-after": o.ExitAfter = ParseSeconds(Value()); break;
                 case "--tour": o.Tour = ParsePositive(a, Value()); break;
+                case "--play": o.Play = ParsePositive(a, Value()); break;
                 case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Value()); break;
                 case "--dump-tree": o.DumpTreePath = Path.GetFullPath(Value()); break;
                 case "--stats": o.Stats = true; break;
