@@ -3,15 +3,17 @@
 # same way: packages the game with tools/package.sh (linux-x64), publishes benchmarks/BareWindow with the same flags
 # and runtime settings, and runs both under an X server of their own (Xvfb), taking turns; then the CPU each stage
 # takes left untouched, against the bare window's.
-# Usage: benchmarks/packaged.sh [--repeat N] [--tour SECONDS]      (default: 10 runs each, 1.5 s a stage)
+# Usage: benchmarks/packaged.sh [--repeat N] [--tour SECONDS] [--play MINUTES]
+#   (default: 10 runs each, 1.5 s a stage, then one run of 15 minutes of scripted ordinary play; --play 0 skips it)
 set -euo pipefail
 cd "$(dirname "$0")/.."
-repeat=10; tour=1.5
+repeat=10; tour=1.5; play=15
 while [ $# -gt 0 ]; do
   case "$1" in
     --repeat) repeat=$2; shift 2 ;;
     --tour) tour=$2; shift 2 ;;
-    *) echo "usage: benchmarks/packaged.sh [--repeat N] [--tour SECONDS]" >&2; exit 2 ;;
+    --play) play=$2; shift 2 ;;
+    *) echo "usage: benchmarks/packaged.sh [--repeat N] [--tour SECONDS] [--play MINUTES]" >&2; exit 2 ;;
   esac
 done
 command -v Xvfb >/dev/null 2>&1 || { echo "Xvfb is needed (Debian: apt-get install xvfb libgl1-mesa-dri)" >&2; exit 1; }
@@ -37,6 +39,6 @@ export DISPLAY=":$(head -n1 "$work/display")" ALSOFT_DRIVERS=null
 echo "$(nproc) cores, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ *//'), $(uname -sr), load average $(cut -d' ' -f1-3 /proc/loadavg)"
 echo "runtime alone (TinyQuest --version): $( { /usr/bin/time -f '%M' "$game" --version >/dev/null; } 2>&1 | awk '{printf "%.0f MiB peak resident", $1/1024}')"
 echo
-dotnet benchmarks/TinyQuest.Benchmarks/bin/Release/net10.0/TinyQuest.Benchmarks.dll packaged --game "$game" --bare "$work/bare/BareWindow" --repeat "$repeat" --tour "$tour"
+dotnet benchmarks/TinyQuest.Benchmarks/bin/Release/net10.0/TinyQuest.Benchmarks.dll packaged --game "$game" --bare "$work/bare/BareWindow" --repeat "$repeat" --tour "$tour" --play "$play"
 echo
 dotnet benchmarks/TinyQuest.Benchmarks/bin/Release/net10.0/TinyQuest.Benchmarks.dll rest --game "$game" --bare "$work/bare/BareWindow"

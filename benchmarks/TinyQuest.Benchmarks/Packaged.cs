@@ -20,9 +20,16 @@ public static partial class Packaged
     [GeneratedRegex(@"stats: peak resident memory (?<mib>[0-9.]+) MiB")]
     private static partial Regex Peak();
 
-    public sealed record Figures(List<double> StartMs, List<double> PeakMiB, List<string> Stats);
+    public sealed record Figures(List<double> StartMs, List<double> PeakMiB, List<string> Stats)
+    {
+        /// <summary>Peak resident memory over the scripted ordinary play (the game) or the same time (the bare window); NaN when not run.</summary>
+        public double PlayPeakMiB { get; set; } = double.NaN;
+        public double PlayMinutes { get; set; }
+    }
 
-    public static (Figures Game, Figures Bare) Run(string game, string bare, int repeat, double tour)
+    /// <param name="play">Minutes of scripted ordinary play (the game's --play) after the tours, with the bare window
+    /// run as long; 0 for none.</param>
+    public static (Figures Game, Figures Bare) Run(string game, string bare, int repeat, double tour, double play = 0)
     {
         foreach (var exe in new[] { game, bare })
             if (!File.Exists(exe)) throw new FileNotFoundException($"the packaged program '{exe}' is missing (benchmarks/packaged.sh makes both)", exe);
@@ -48,6 +55,15 @@ public static partial class Packaged
             if (i == repeat - 1) g.Stats.AddRange(gm.Stats);
             b.PeakMiB.Add(Once(bare, "--exit-after", tourSeconds.ToString(CultureInfo.InvariantCulture)).PeakMiB);
         }
+        if (play > 0)
+        {
+            // The play starts once the menu is up (after the loading stage's two seconds) and ends the run itself.
+            var gp = Once(game, "--stats", "--play", play.ToString(CultureInfo.InvariantCulture), "--exit-after", (play * 60 + 60).ToString(CultureInfo.InvariantCulture));
+            g.PlayPeakMiB = gp.PeakMiB;
+            g.Stats.AddRange(gp.Stats.Where(l => l.Contains("stats: at exit", StringComparison.Ordinal)).Select(l => l.Replace("stats: at exit", "stats: play, at exit", StringComparison.Ordinal)));
+            b.PlayPeakMiB = Once(bare, "--exit-after", (play * 60 + 3).ToString(CultureInfo.InvariantCulture)).PeakMiB;
+            g.PlayMinutes = b.PlayMinutes = play;
+        }
         return (g, b);
     }
 
@@ -70,7 +86,10 @@ public static partial class Packaged
             p.ErrorDataReceived += (_, e) => Read(e.Data);
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
-            if (!p.WaitForExit(TimeSpan.FromSeconds(120))) { p.Kill(true); throw new TimeoutException($"{exe} did not exit"); }
+            var limit = TimeSpan.FromSeconds(120);
+            for (int i = 0; i + 1 < args.Length; i++)
+                if (args[i] == "--exit-after") limit += TimeSpan.FromSeconds(double.Parse(args[i + 1], CultureInfo.InvariantCulture));
+            if (!p.WaitForExit(limit)) { p.Kill(true); throw new TimeoutException($"{exe} did not exit"); }
             p.WaitForExit();
         }
         try { Directory.Delete(data, true); Directory.Delete(cwd, true); } catch (IOException) { }
@@ -101,6 +120,10 @@ public static partial class Packaged
             gs.ToString("0", CultureInfo.InvariantCulture), Span(g.StartMs, "0"), (gs / bs).ToString("0.00×", CultureInfo.InvariantCulture), "≤ 1.20×", gs <= 1.2 * bs ? "yes" : "no");
         t.Row("peak resident memory, MiB (game: tour of every stage)", bm.ToString("0", CultureInfo.InvariantCulture), Span(b.PeakMiB, "0"),
             gm.ToString("0", CultureInfo.InvariantCulture), Span(g.PeakMiB, "0"), (gm - bm).ToString("+0 MiB", CultureInfo.InvariantCulture), "≤ +40 MiB", gm <= bm + 40 ? "yes" : "no");
+        if (!double.IsNaN(g.PlayPeakMiB))
+            t.Row($"peak resident memory, MiB (game: {g.PlayMinutes:0} minutes of scripted ordinary play)", b.PlayPeakMiB.ToString("0", CultureInfo.InvariantCulture), "",
+                g.PlayPeakMiB.ToString("0", CultureInfo.InvariantCulture), "", (g.PlayPeakMiB - b.PlayPeakMiB).ToString("+0 MiB", CultureInfo.InvariantCulture),
+                $"≤ the tour's (+{gm - bm:0})", g.PlayPeakMiB - b.PlayPeakMiB <= gm - bm + 2 ? "yes" : "no");
         return t.ToString() + "\nThe game's own figures at the end of each stage's turn (last run):\n" + string.Join("\n", g.Stats.Select(s => "  " + s[(s.IndexOf("stats:", StringComparison.Ordinal) + 7)..])) + "\n";
     }
 }

@@ -48,7 +48,7 @@ public static class Program
           window --shots DIR                     a screenshot of every stage at a fixed frame, for comparing runs
           startup [--repeat N] [--exe PATH]...   whole-process start-up of the executable to its first frame (needs a
                                                  display); several --exe take turns, for comparing builds
-          packaged --game EXE --bare EXE [--repeat N] [--tour S]
+          packaged --game EXE --bare EXE [--repeat N] [--tour S] [--play MINUTES]
                                                  the packaged game against the packaged bare window, taking turns:
                                                  start-up and peak memory (benchmarks/packaged.sh runs it)
           rest --game EXE --bare EXE [--repeat N] [--settle S] [--measure S] [--stage NAME]...
@@ -82,7 +82,7 @@ public static class Program
         string? shots = null;
         var exes = new List<string>();
         string? game = null, bare = null;
-        double tour = 1.5, settle = 5, measure = 6;
+        double tour = 1.5, settle = 5, measure = 6, play = 0;
         for (int i = command == args.FirstOrDefault() ? 1 : 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -97,6 +97,7 @@ public static class Program
                 case "--game": game = Path.GetFullPath(Next()); break;
                 case "--bare": bare = Path.GetFullPath(Next()); break;
                 case "--tour": tour = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--play": play = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--settle": settle = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--measure": measure = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine(Usage); return 2;
@@ -147,7 +148,7 @@ public static class Program
                 return 0;
             case "packaged":
                 if (game == null || bare == null) { Console.Error.WriteLine(Usage); return 2; }
-                var pk = Packaged.Run(game, bare, repeat, tour);
+                var pk = Packaged.Run(game, bare, repeat, tour, play);
                 Console.WriteLine($"The packaged game against a bare MonoGame window packaged the same way (clear and one quad), {repeat} runs each, taking turns; memory is the peak resident set (VmHWM), the game's over a tour of every stage ({tour:0.#} s each)");
                 Console.WriteLine();
                 Console.Write(Packaged.Format(pk));
