@@ -62,6 +62,11 @@ public sealed class CommandLineTests
     [InlineData("folder", 2, "is a folder, not a level file, and holds no level.txt")]
     [InlineData("content folder", 2, "name the file itself: ")]
     [InlineData("missing", 2, "cannot read level file")]
+    [InlineData("nul.txt", 1, "line 3, column 8 (article): a control character U+0000 (NUL)")]
+    [InlineData("utf16le-no-mark.txt", 1, "saved as UTF-16 (little-endian) without a byte-order mark")]
+    [InlineData("cr-only.txt", 1, "its lines end with a carriage return (CR) alone")]
+    [InlineData("zero-width-diff.txt", 1, "line 3, column 1 (diff): an invisible character U+200B")]
+    [InlineData("zero-width-article.txt", 0, "0 problems, 2 warnings")]
     public void Check_levels_reports_problems_in_its_exit_code(string which, int exitCode, string expected)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tq-levels-" + Guid.NewGuid().ToString("N")[..12]);
@@ -77,6 +82,7 @@ public sealed class CommandLineTests
                 "broken record" => Path.Combine(fixtures, "unequal-lengths.txt"),
                 "character outside the font" => Path.Combine(fixtures, "font-missing.txt"),
                 "folder" or "content folder" => dir,
+                _ when which.EndsWith(".txt") => Path.Combine(fixtures, which),
                 _ => Path.Combine(dir, "none.txt"),
             };
             // The shipped levels saved with a byte-order mark: the game skips it, and so does the checker.
@@ -91,6 +97,8 @@ public sealed class CommandLineTests
             var r = GameProcess.Run(new[] { "check-levels", file });
             Assert.True(r.ExitCode == exitCode, r.ToString());
             Assert.Contains(expected, r.Stdout + r.Stderr);
+            // What cannot be shown reaches the terminal as its code point, never as the raw character.
+            Assert.DoesNotContain(r.Stdout + r.Stderr, c => c is '\0' or '\u001B' or '\u200B' or '\r');
         }
         finally { Directory.Delete(dir, true); }
     }
