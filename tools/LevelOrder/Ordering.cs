@@ -14,7 +14,8 @@ namespace TinyQuest.Tools;
 /// (tools/levels/textbook-grades.txt): a text of the first-grade textbook is one a child hears and recites before
 /// reading it, so its own characters (not the wrong ones shown in it) count as known; a later grade adds 0.5 for every
 /// grade above the first; a classical text no primary textbook teaches before the third grade counts as the sixth; a
-/// text written for the game adds nothing. The wrong-character levels are sorted by it within each mode, each mode keeping the
+/// text written for the game adds nothing. A match of set phrases (idioms, proverbs, lines of poems) with a row there
+/// counts its grade the same way. The wrong-character levels are sorted by it within each mode, each mode keeping the
 /// places its records had in the file (the file keeps the four modes in turn); the word list is sorted as a whole.
 /// Equal difficulties keep the order they had.
 /// </summary>
@@ -73,7 +74,9 @@ public sealed class Ordering
     /// </summary>
     public int TextbookGrade(LevelChecker.LevelRecord r)
     {
-        if (textbook is null || r.Mode is not (LevelChecker.LevelMode.Article or LevelChecker.LevelMode.Blank)) return 0;
+        if (textbook is null || r.Mode == LevelChecker.LevelMode.Diff) return 0;
+        // A match of set phrases has a row when a school year teaches them; other matches are graded by their characters.
+        if (r.Mode == LevelChecker.LevelMode.Match) return textbook.TryGetValue(TextKey(r), out int m) ? m : 0;
         return textbook.TryGetValue(TextKey(r), out int g) ? g
             : throw new KeyNotFoundException($"line {r.FirstLine}: '{TextKey(r)}' has no row in tools/levels/textbook-grades.txt");
     }
@@ -108,7 +111,7 @@ public sealed class Ordering
             _ => [],
         };
         int grade = TextbookGrade(r);
-        var recited = grade == 1 ? text.ToHashSet() : [];
+        var recited = grade == 1 && r.Mode != LevelChecker.LevelMode.Match ? text.ToHashSet() : [];
         var han = (text + shown).Where(IsHan).Distinct().ToList();
         double d = han.Count == 0 ? 0 : han.Average(c => recited.Contains(c) ? Math.Min(Cost(c), Math.Log2(KnownRank)) : Cost(c));
         if (differences.Any(p => InOneGroup(Subtle, p.Item1, p.Item2))) d += SubtleCost;

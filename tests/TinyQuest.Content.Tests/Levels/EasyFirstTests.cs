@@ -123,11 +123,12 @@ public class EasyFirstTests(ITestOutputHelper output)
     {
         var records = Parse(File.ReadAllText(Res("level.txt")));
         var texts = records.Where(r => r.Mode is LevelMode.Article or LevelMode.Blank).Select(Ordering.TextKey).ToHashSet();
+        var matches = records.Where(r => r.Mode == LevelMode.Match).Select(Ordering.TextKey).ToHashSet();
         var table = File.ReadAllLines(Path.Combine(LevelsDir, "textbook-grades.txt")).Where(l => l.Length > 0 && !l.StartsWith('#'))
             .Select(l => l.Split('\t')).ToList();
         Assert.All(table, f => Assert.Matches("^([1-6]|-|ours)$", f[2]));
         Assert.All(texts, k => Assert.Contains(table, f => (f[0], f[1]) == k));
-        Assert.All(table, f => Assert.Contains((f[0], f[1]), texts));
+        Assert.All(table, f => Assert.True(texts.Contains((f[0], f[1])) || matches.Contains((f[0], f[1])), $"stale row {f[0]} {f[1]}"));
         Assert.All(records, r => Measure.Value.Difficulty(r)); // every text has its grade
     }
 
