@@ -77,6 +77,21 @@ public sealed class DataFolderStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_round_whose_book_save_failed_is_saved_when_the_run_ends()
+    {
+        using (var g = Boot())
+        {
+            // A folder takes the book's name while the game runs: the round's save cannot replace it.
+            Directory.CreateDirectory(Path.Combine(File(CharBook.FileName), "in the way"));
+            CharBook.Shared.AddRound(new[] { Item("山") });
+            Assert.Contains(g.Log.Lines, l => l.StartsWith($"charbook: cannot save '{File(CharBook.FileName)}' (it is a folder, not a file)", StringComparison.Ordinal));
+            Directory.Delete(File(CharBook.FileName), true);
+        }
+        var chars = JsonNode.Parse(System.IO.File.ReadAllText(File(CharBook.FileName)))!["chars"]!.AsArray();
+        Assert.Equal("山", Assert.Single(chars)!["c"]!.GetValue<string>());
+    }
+
+    [Fact]
     public void A_spoiled_play_clock_is_kept_aside_and_a_day_of_the_wrong_type_drops_alone()
     {
         System.IO.File.WriteAllText(File(PlayClock.FileName), """{"days":{"2026-12-30":600,"2026-12-31":"long","nonsense":5}}""");
