@@ -9,11 +9,8 @@ namespace TinyQuest.Game;
 /// </summary>
 public sealed class SettingsView : Behaviour
 {
-    static readonly Color Ink = Color.Parse("#3d2c1e");
-    static readonly Color SoftInk = Color.Parse("#6b5a48");
-    static readonly Color Accent = Color.Parse("#e8590c");
-    static readonly Color Paper = Color.Parse("#fffdf6");
-    static readonly Color OnGreen = Color.Parse("#285b23"), OnGray = Color.Parse("#51555a"), OnOrange = Color.Parse("#724714");
+    static readonly Color Ink = LearnPalette.Ink, SoftInk = LearnPalette.SoftInk, Accent = LearnPalette.Accent, Paper = LearnPalette.Paper;
+    static readonly Color OnGreen = LearnPalette.ButtonGreenEdge, OnGray = Color.Parse("#51555a"), OnOrange = Color.Parse("#724714");
 
     public static readonly (string Game, string Name)[] RelaxedGames =
     {
@@ -30,12 +27,12 @@ public sealed class SettingsView : Behaviour
     /// <summary>The 设置 button on the parents' page, top left of its panel; it opens the page over <paramref name="hub"/>.</summary>
     public static Node addEntry(Node panel, Node hub)
     {
-        var b = UiBits.Box(panel, "btn_settings", -215, 470, 190, 100);
-        UiBits.Picture(b, "Sprite/ui/btn_blue", Color.Parse("#3fa9f5"), true);
-        UiBits.Picture(UiBits.Box(b, "pic", -45, 3, 84, 84), "Sprite/ui/pic_settings", Color.White, false);
+        var b = UiBits.Box(panel, "btn_settings", -200, 458, 184, 96);
+        UiBits.Picture(b, "Sprite/ui/btn_blue", LearnPalette.ButtonBlue, true);
+        UiBits.Picture(UiBits.Box(b, "pic", -44, 3, 80, 80), "Sprite/ui/pic_settings", Color.White, false);
         var l = UiBits.Text(b, "label", 42, 0, 90, 80, 36, Color.White);
         l.Text = "设置";
-        l.Outline = Color.Parse("#1c4c6e");
+        l.Outline = LearnPalette.ButtonBlueEdge;
         l.OutlineWidth = 3;
         new TImage(b).click(() => Open(hub));
         return b;
@@ -53,7 +50,7 @@ public sealed class SettingsView : Behaviour
         var root = Node;
         root.AnchorMin = Vec2.Zero; root.AnchorMax = Vec2.One; root.SizeDelta = Vec2.Zero;
         // The white square tinted: the parents' page shows through, dimmed.
-        UiBits.Picture(UiBits.Box(root, "dim", 0, 0, 4000, 4000), "Sprite/ui/panel_dim", Color.Black, true).Color = Color.Parse("#00000099");
+        UiBits.Picture(UiBits.Box(root, "dim", 0, 0, 4000, 4000), "Sprite/ui/panel_dim", Color.Black, true).Color = LearnPalette.Dim;
         // Above the banner at the bottom of the screen.
         var panel = UiBits.Box(root, "panel", 0, 50, 680, 1100);
         UiBits.Picture(panel, "Sprite/ui/panel", Paper, true);
