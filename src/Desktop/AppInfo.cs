@@ -13,8 +13,13 @@ public static class AppInfo
     /// The window's title: the Chinese name where the desktop's language is Chinese (the locale of messages,
     /// LC_ALL, LC_MESSAGES or LANG, or the first of LANGUAGE's list when the locale is not C), TinyQuest elsewhere.
     /// </summary>
-    public static string WindowTitle(Func<string, string?> env)
+    public static string WindowTitle() =>
+        WindowTitle(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows() && WindowsSpeaksChinese());
+
+    /// <param name="systemChinese">The system itself says its language is Chinese (Windows has no locale variables).</param>
+    public static string WindowTitle(Func<string, string?> env, bool systemChinese = false)
     {
+        if (systemChinese) return ChineseName;
         string? locale = null;
         foreach (var key in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
             if (env(key) is { Length: > 0 } v) { locale = v; break; }
@@ -64,6 +69,15 @@ public static class AppInfo
                 if (!string.IsNullOrEmpty(xdg) && xdg.StartsWith('/')) return Join(xdg, Name);
                 return Join(home, ".local", "share", Name);
         }
+    }
+
+    // The user's language of the Windows interface; its low ten bits are the primary language, 0x04 Chinese.
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")] static extern ushort GetUserDefaultUILanguage();
+
+    static bool WindowsSpeaksChinese()
+    {
+        try { return (GetUserDefaultUILanguage() & 0x3ff) == 0x04; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     static string Join(params string[] parts) => string.Join('/', parts.Select((p, i) => i == 0 ? p.TrimEnd('/') : p.Trim('/')));

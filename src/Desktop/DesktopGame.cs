@@ -74,7 +74,7 @@ public sealed class DesktopGame : XnaGame
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
-        Window.Title = AppInfo.WindowTitle(Environment.GetEnvironmentVariable);
+        Window.Title = AppInfo.WindowTitle();
     }
 
     public DesktopGame(DesktopOptions options, string assetsRoot) : this(options, assetsRoot, null) { }

@@ -19,4 +19,8 @@ public sealed class WindowTitleTests
         var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang, ["LANGUAGE"] = language };
         Assert.Equal(title, AppInfo.WindowTitle(k => env.GetValueOrDefault(k)));
     }
+
+    [Fact]
+    public void A_system_that_says_it_speaks_chinese_gets_the_chinese_name_without_locale_variables() =>
+        Assert.Equal("小小识字乐园", AppInfo.WindowTitle(_ => null, systemChinese: true));
 }
