@@ -61,10 +61,14 @@ public sealed class GpuTextures : IDisposable
     public void BeginFrame()
     {
         memory.BeginFrame();
-        if (!Atlas.BeginFrame()) return;
+        if (Atlas.BeginFrame()) Repacked();
+    }
+
+    /// <summary>After the atlas packed again: the blocks are made anew, and the pixels it read back are garbage.</summary>
+    void Repacked()
+    {
         MakeBlocks();
         foreach (var t in broken) t.Handle = Placeholder;
-        // The page's pixels read back for the move are garbage now.
         memory.Uploaded();
         log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"render: atlas packed again ({Atlas.PageCount} page(s) of {TextureAtlas.PageSize} wide, {Atlas.Bytes / (1024 * 1024)} MiB): {movedLast} pictures kept, {droppedLast} let go; glyphs are rasterised again as drawn"));
@@ -361,7 +365,9 @@ public sealed class GpuTextures : IDisposable
             inUse.Clear();
             for (int i = 0; i < shown.Count; i++) inUse.Add(shown[i].Texture);
             Release();
-            Atlas.StageSwitched();
+            // The atlas gives back the place of what the new stage does not show before its pictures decode, and the
+            // collection takes the page's copy with what the last stage left.
+            if (Atlas.StageSwitched()) Repacked();
             // One full collection of a small heap, a millisecond or two, once per stage load.
             memory.StageLoaded();
         }

@@ -34,8 +34,6 @@ public sealed class TextureAtlas : IDisposable
     FontSystem? fonts;
     // Full pages a taller one took over from within a frame: their pictures in use move at the start of the next.
     readonly List<FontAtlas> leaving = new();
-    // A stage switch asked to start over before the next frame.
-    bool startOver;
     // The lowest row a packed picture reaches in the current page: how full it is, roughly (glyphs come between them).
     int pictureRows;
 
@@ -72,58 +70,64 @@ public sealed class TextureAtlas : IDisposable
     }
 
     /// <summary>
-    /// At a stage switch, before the new stage's first frame: starts over when the pictures packed reach past half the
-    /// page or there is more than one page, so that what the last stages showed gives its place back (see the class).
+    /// At a stage switch, between frames (no batch holds a page): starts over when the pictures packed reach past half
+    /// the page or there is more than one page, so that what the last stages showed gives its place back (see the
+    /// class). True when it did, and the blocks and glyphs must be made again.
     /// </summary>
-    public void StageSwitched()
+    public bool StageSwitched()
     {
-        if (pages.Count > 1 || pictureRows > pages[^1].Height / 2) startOver = true;
+        if (leaving.Count > 0 || (pages.Count == 1 && pictureRows <= pages[0].Height / 2)) return false;
+        StartedOver++;
+        if (pages.Count == 1)
+        {
+            // In place: the page's pixels are read back, its packer starts empty, and what is kept is packed from the copy.
+            var page = pages[0];
+            var pixels = Read(page.Texture);
+            pages[0] = new FontAtlas(PageSize, page.Height, 256, page.Texture);
+            pictureRows = 0;
+            ForgetGlyphs();
+            Moving?.Invoke(page.Texture, pixels);
+        }
+        else
+        {
+            leaving.AddRange(pages);
+            pages.Clear();
+            NewPage(PageHeight);
+            MoveLeaving();
+        }
+        Repacked?.Invoke();
+        return true;
     }
 
     /// <summary>
-    /// Called before a frame draws anything: moves the pictures in use off the pages being left (a full page a taller
-    /// one replaced, or every page when starting over) and lets those pages go. True when it did, and the blocks and
-    /// glyphs must be made again.
+    /// Called before a frame draws anything: when a page filled during the last frame, moves the pictures in use off it
+    /// into the taller page that took over, and lets it go. True when it did, and the blocks and glyphs must be made again.
     /// </summary>
     public bool BeginFrame()
     {
-        if (leaving.Count == 0 && !startOver) return false;
-        if (startOver)
-        {
-            startOver = false;
-            StartedOver++;
-            if (pages.Count == 1)
-            {
-                // In place: the page's pixels are read back, its packer starts empty, and what is kept is packed from the copy.
-                var page = pages[0];
-                var pixels = Read(page.Texture);
-                pages[0] = new FontAtlas(PageSize, page.Height, 256, page.Texture);
-                pictureRows = 0;
-                fonts?.Reset();
-                fonts?.SetFontAtlas(pages[0]);
-                Moving?.Invoke(page.Texture, pixels);
-            }
-            else
-            {
-                leaving.AddRange(pages);
-                pages.Clear();
-                NewPage(PageHeight);
-            }
-        }
-        if (leaving.Count > 0)
-        {
-            fonts?.Reset();
-            fonts?.SetFontAtlas(pages[^1]);
-            foreach (var p in leaving)
-            {
-                Moving?.Invoke(p.Texture, Read(p.Texture));
-                p.Texture.Dispose();
-            }
-            leaving.Clear();
-        }
-        // The glyphs cached by every font size point into the old pages: the font system has forgotten them all.
+        if (leaving.Count == 0) return false;
+        MoveLeaving();
         Repacked?.Invoke();
         return true;
+    }
+
+    void MoveLeaving()
+    {
+        ForgetGlyphs();
+        foreach (var p in leaving)
+        {
+            Moving?.Invoke(p.Texture, Read(p.Texture));
+            p.Texture.Dispose();
+        }
+        leaving.Clear();
+    }
+
+    // The glyphs cached by every font size point into the old pages: the font system forgets them all and goes on in
+    // the current page (its packer keeps what is there).
+    void ForgetGlyphs()
+    {
+        fonts?.Reset();
+        fonts?.SetFontAtlas(pages[^1]);
     }
 
     static byte[] Read(Texture2D page)
