@@ -1,13 +1,16 @@
 #!/usr/bin/env bash
-# Builds the installable packages of TinyQuest: self-contained (no .NET needed on the player's machine),
-# ReadyToRun-compiled, named after the one version number in Directory.Build.props.
+# Builds the installable packages of TinyQuest: self-contained (no .NET needed on the player's machine), named after
+# the one version number in Directory.Build.props. linux-x64 holds one native program compiled ahead of time
+# (NativeAOT, built on a linux-x64 machine; a trimming or AOT warning fails the build); Windows, macOS and
+# linux-arm64 hold the program ReadyToRun-compiled (NativeAOT does not compile for another system or processor).
 #
 # Usage: bash tools/package.sh [--out DIR] [RID...]
 #   RID: linux-x64, linux-arm64, win-x64, osx-arm64, osx-x64, or all (linux-x64 win-x64 osx-arm64 osx-x64);
 #        default: this machine's own.
 #   --out DIR: where the packages go (default: dist/).
-#   --publish-flags: print the flags every package is published with, and stop (the benchmarks publish their
-#        bare window with them, so that it is built exactly as the game is).
+#   --publish-flags: print the flags the ReadyToRun packages are published with, and stop (the benchmarks publish
+#        their bare window with them, so that it is built exactly as the game is).
+#   --native-publish-flags: the same for the NativeAOT package (linux-x64).
 # Writes:
 #   linux-*: TinyQuest-<version>-linux-x64.tar.gz (a folder with the program, its assets, the tinyquest launcher,
 #            tinyquest.desktop and a 256 px icon) and tinyquest_<version>_amd64.deb (installs into /opt/tinyquest,
@@ -20,6 +23,8 @@ root=$PWD
 
 # Self-contained (no .NET needed on the player's machine), ReadyToRun-compiled, no debug symbols.
 publish_flags=(-c Release --self-contained -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false)
+# NativeAOT: one native program, trimmed, nothing compiled at run time; the compiler's warnings are errors.
+native_flags=(-c Release --self-contained -p:PublishAot=true -p:IlcTreatWarningsAsErrors=true -p:DebugType=none -p:DebugSymbols=false)
 
 out=dist
 rids=()
@@ -29,6 +34,7 @@ while [ $# -gt 0 ]; do
     all) rids+=(linux-x64 win-x64 osx-arm64 osx-x64); shift ;;
     linux-x64|linux-arm64|win-x64|osx-arm64|osx-x64) rids+=("$1"); shift ;;
     --publish-flags) echo "${publish_flags[*]}"; exit 0 ;;
+    --native-publish-flags) echo "${native_flags[*]}"; exit 0 ;;
     -h|--help) awk 'NR > 1 && /^#/ { sub(/^# ?/, ""); print; next } NR > 1 { exit }' "$0"; exit 0 ;;
     *) echo "package.sh: unknown package '$1' (linux-x64, linux-arm64, win-x64, osx-arm64, osx-x64 or all)" >&2; exit 2 ;;
   esac
@@ -64,11 +70,20 @@ work=$(mktemp -d "${TMPDIR:-/tmp}/tinyquest-package.XXXXXX")
 trap 'rm -rf "$work"' EXIT
 
 publish() { # RID DIR
-  echo "package.sh: publishing $1"
+  local flags=("${publish_flags[@]}") how=ReadyToRun
+  if [ "$1" = linux-x64 ]; then
+    [ "$(uname -sm)" = "Linux x86_64" ] || { echo "package.sh: linux-x64 is compiled with NativeAOT, which needs a linux-x64 machine" >&2; exit 1; }
+    flags=("${native_flags[@]}") how=NativeAOT
+  fi
+  echo "package.sh: publishing $1 ($how)"
   # No build servers: nothing lingers after the command (callers may wait for its output to close).
-  dotnet publish src/Desktop/TinyQuest.Desktop.csproj -r "$1" "${publish_flags[@]}" --disable-build-servers -nologo -v q -o "$2" >"$work/publish-$1.log" 2>&1 \
+  dotnet publish src/Desktop/TinyQuest.Desktop.csproj -r "$1" "${flags[@]}" --disable-build-servers -nologo -v q -o "$2" >"$work/publish-$1.log" 2>&1 \
     || { cat "$work/publish-$1.log" >&2; echo "package.sh: publishing $1 failed" >&2; exit 1; }
-  rm -f "$2"/*.pdb
+  # A trimming or AOT warning from any project (the analysers run in each) fails the package as well.
+  if [ "$how" = NativeAOT ] && grep -E "warning IL[0-9]+" "$work/publish-$1.log" >&2; then
+    echo "package.sh: publishing $1 gave trimming or AOT warnings (above)" >&2; exit 1
+  fi
+  rm -f "$2"/*.pdb "$2"/*.dbg
 }
 
 copy_assets() { # DIR

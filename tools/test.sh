@@ -6,9 +6,10 @@ cd "$(dirname "$0")/.."
 
 # An X server of the tests' own (xvfb), real input (xdotool), and software OpenGL for MonoGame's SDL window.
 # zip packs the Windows and macOS downloads (tools/package.sh, run by the package tests); desktop-file-utils checks
-# the Linux menu entry (desktop-file-validate); x11-utils reads the window's title (xprop).
+# the Linux menu entry (desktop-file-validate); x11-utils reads the window's title (xprop); gcc and zlib1g-dev link
+# the linux-x64 package's NativeAOT program; libsdl2-dev holds the header the SDL event structs are checked against.
 # Sound needs no package: OpenAL Soft ships with MonoGame and the tests use its null and wave backends.
-packages=(xvfb xdotool zip desktop-file-utils x11-utils libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2)
+packages=(xvfb xdotool zip desktop-file-utils x11-utils gcc zlib1g-dev libsdl2-dev libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2)
 
 missing=()
 if command -v dpkg-query >/dev/null 2>&1; then
@@ -59,9 +60,24 @@ if command -v npm >/dev/null 2>&1 && [ ! -d tools/levels/node_modules/hanzi ]; t
 fi
 
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+native=$(mktemp -d)
+trap 'rm -rf "$log" "$native"' EXIT
 dotnet test TinyQuest.sln 2>&1 | tee "$log"
 code=${PIPESTATUS[0]}
+
+# The window tests once more, against the native program of the linux-x64 package (NativeAOT) as a family unpacks it.
+if [ "$(uname -sm)" = "Linux x86_64" ]; then
+  echo "test.sh: the window tests against the linux-x64 package's native program"
+  if bash tools/package.sh --out "$native/dist" linux-x64 >"$native/package.log" 2>&1 \
+     && tar -xzf "$native"/dist/TinyQuest-*-linux-x64.tar.gz -C "$native"; then
+    TINYQUEST_PROGRAM=$(echo "$native"/TinyQuest-*-linux-x64/TinyQuest) dotnet test tests/TinyQuest.Window.Tests --no-build 2>&1 | tee -a "$log"
+    [ "${PIPESTATUS[0]}" -eq 0 ] || code=1
+  else
+    cat "$native/package.log" >&2
+    echo "test.sh: the linux-x64 package could not be built" | tee -a "$log" >&2
+    code=1
+  fi
+fi
 
 # One closing line for the whole run, summed over the test assemblies.
 awk '/(Passed|Failed)! +- +Failed:/ {

@@ -22,8 +22,8 @@ public sealed class WindowInput : IDisposable
     readonly record struct Raw(Kind Kind, float X, float Y, float Wheel, double Time);
 
     readonly object gate = new();
-    // Events queued since the last frame, and the last frame's, swapped by Feed. Plain arrays: a generic collection of
-    // this assembly's own struct is compiled when first used, which the first frame waited for.
+    // Events queued since the last frame, and the last frame's, swapped by Feed. Plain arrays: a framework collection
+    // of this assembly's own struct would be compiled when first used (the rule at ValueList).
     Raw[] queue = new Raw[64], taken = new Raw[64];
     int queued;
     readonly Stopwatch clock;
@@ -81,33 +81,33 @@ public sealed class WindowInput : IDisposable
         return 1;
     }
 
-    void Take(IntPtr e)
+    unsafe void Take(IntPtr e) => Take(in *(SdlEvent*)e);
+
+    internal void Take(in SdlEvent e)
     {
-        uint type = (uint)Marshal.ReadInt32(e, 0);
         double t = clock.Elapsed.TotalSeconds;
-        switch (type)
+        switch (e.Type)
         {
             case Sdl.MouseMotion:
+            {
+                ref readonly var m = ref e.Motion;
+                if (m.Which == Sdl.TouchMouseId) return;
+                Pointer(Kind.Move, m.X, m.Y, t);
+                break;
+            }
             case Sdl.MouseButtonDown:
             case Sdl.MouseButtonUp:
             {
-                if ((uint)Marshal.ReadInt32(e, 12) == Sdl.TouchMouseId) return;
-                float x, y;
-                if (type == Sdl.MouseMotion) { x = Marshal.ReadInt32(e, 20); y = Marshal.ReadInt32(e, 24); }
-                else
-                {
-                    if (Marshal.ReadByte(e, 16) != 1) return; // the left button only
-                    x = Marshal.ReadInt32(e, 20); y = Marshal.ReadInt32(e, 24);
-                }
-                lastX = x; lastY = y;
-                Add(new Raw(type switch { Sdl.MouseButtonDown => Kind.Down, Sdl.MouseButtonUp => Kind.Up, _ => Kind.Move }, x, y, 0, t));
+                ref readonly var b = ref e.Button;
+                if (b.Which == Sdl.TouchMouseId || b.Button != Sdl.LeftButton) return;
+                Pointer(e.Type == Sdl.MouseButtonDown ? Kind.Down : Kind.Up, b.X, b.Y, t);
                 break;
             }
             case Sdl.MouseWheel:
             {
-                if ((uint)Marshal.ReadInt32(e, 12) == Sdl.TouchMouseId) return;
-                int clicks = Marshal.ReadInt32(e, 20);
-                if (Marshal.ReadInt32(e, 24) == 1) clicks = -clicks; // "flipped" direction
+                ref readonly var w = ref e.Wheel;
+                if (w.Which == Sdl.TouchMouseId) return;
+                int clicks = w.Direction == Sdl.WheelFlipped ? -w.Y : w.Y;
                 if (clicks != 0 && !float.IsNaN(lastX)) Add(new Raw(Kind.Wheel, lastX, lastY, clicks, t));
                 break;
             }
@@ -115,32 +115,37 @@ public sealed class WindowInput : IDisposable
             case Sdl.FingerMotion:
             case Sdl.FingerUp:
             {
-                long device = Marshal.ReadInt64(e, 8), id = Marshal.ReadInt64(e, 16);
-                if (device == Sdl.MouseTouchId) return;
-                float x = BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 24)) * WindowWidth;
-                float y = BitConverter.Int32BitsToSingle(Marshal.ReadInt32(e, 28)) * WindowHeight;
-                if (type == Sdl.FingerDown)
+                ref readonly var f = ref e.Finger;
+                if (f.TouchId == Sdl.MouseTouchId) return;
+                float x = f.X * WindowWidth, y = f.Y * WindowHeight;
+                if (e.Type == Sdl.FingerDown)
                 {
                     if (finger != long.MinValue) return; // a second finger is not the pointer
-                    finger = id;
+                    finger = f.FingerId;
                     Add(new Raw(Kind.Down, x, y, 0, t));
                 }
-                else if (id == finger)
+                else if (f.FingerId == finger)
                 {
-                    Add(new Raw(type == Sdl.FingerUp ? Kind.Up : Kind.Move, x, y, 0, t));
-                    if (type == Sdl.FingerUp) finger = long.MinValue;
+                    Add(new Raw(e.Type == Sdl.FingerUp ? Kind.Up : Kind.Move, x, y, 0, t));
+                    if (e.Type == Sdl.FingerUp) finger = long.MinValue;
                 }
                 break;
             }
             case Sdl.WindowEvent:
             {
-                byte what = Marshal.ReadByte(e, 12);
+                byte what = e.Window.Event;
                 WindowEvents++;
                 if (what is Sdl.WindowMinimized or Sdl.WindowHidden) Minimised = true;
                 else if (what is Sdl.WindowRestored or Sdl.WindowMaximized or Sdl.WindowShown) Minimised = false;
                 break;
             }
         }
+    }
+
+    void Pointer(Kind kind, int x, int y, double t)
+    {
+        lastX = x; lastY = y;
+        Add(new Raw(kind, x, y, 0, t));
     }
 
     void Add(Raw r)

@@ -9,6 +9,8 @@ static class Sdl
 
     public const uint WindowEvent = 0x200, MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
     public const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
+    public const byte LeftButton = 1;
+    public const uint WheelFlipped = 1;
     public const byte WindowMinimized = 7, WindowMaximized = 8, WindowRestored = 9, WindowShown = 1, WindowHidden = 2;
     /// <summary>The mouse "device" SDL reports for the mouse events it makes up from a touch.</summary>
     public const uint TouchMouseId = 0xFFFFFFFF;

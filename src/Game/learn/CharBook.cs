@@ -210,7 +210,7 @@ public sealed class CharBook
             if (e.LearnedOn is { } learned) o["learned"] = Day(learned);
             if (e.Traces > 0) o["traces"] = new JsonObject { ["n"] = e.Traces, ["clean"] = e.TracesClean, ["hinted"] = e.TracesHinted };
             if (e.LastTrace is { } t) o["lastTrace"] = new JsonArray(t.Strokes, t.RightFirstTime, t.Hints);
-            list.Add(o);
+            list.Add((JsonNode)o); // the node overload: the generic one would serialise by reflection
         }
         var root = new JsonObject { ["version"] = 2, ["rounds"] = Rounds, ["chars"] = list };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });

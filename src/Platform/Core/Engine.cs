@@ -208,10 +208,23 @@ public sealed class Engine : IDisposable
     public void ReportError(string where, Exception e)
     {
         ErrorCount++;
-        var frame = new System.Diagnostics.StackTrace(e, true).GetFrames().FirstOrDefault(f => f.GetMethod()?.DeclaringType != null);
-        var at = frame?.GetMethod() is MethodBase m ? $" at {m.DeclaringType!.Name}.{m.Name}" : "";
+        var at = "";
+        foreach (var f in new System.Diagnostics.StackTrace(e, false).GetFrames())
+            if (System.Diagnostics.DiagnosticMethodInfo.Create(f) is { DeclaringTypeName: { Length: > 0 } type } m)
+            {
+                at = $" at {ShortName(type)}.{m.Name}";
+                break;
+            }
         LastError = $"{where}: {e.GetType().Name}: {e.Message}";
         Log.Write($"ERROR in {LastError}{at}");
+    }
+
+    // "TinyQuest.Game.Outer+Inner" → "Inner", as the log has always named a type.
+    static string ShortName(string type)
+    {
+        int generic = type.IndexOf('[');
+        if (generic >= 0) type = type[..generic];
+        return type[(Math.Max(type.LastIndexOf('.'), type.LastIndexOf('+')) + 1)..];
     }
 
     int missingNodeLines;

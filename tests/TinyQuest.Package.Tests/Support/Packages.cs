@@ -63,7 +63,7 @@ public sealed class Packages : IDisposable
     /// The test runner's environment without what it sets for its own build, so that the packaging command builds
     /// as it would from a shell.
     /// </summary>
-    static Dictionary<string, string?> BuildEnv()
+    internal static Dictionary<string, string?> BuildEnv()
     {
         var env = new Dictionary<string, string?>();
         foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables())

@@ -10,7 +10,11 @@ public sealed record RunResult(int ExitCode, string Stdout, string Stderr)
     public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}";
 }
 
-/// <summary>Runs the built TinyQuest executable (the one the test project builds alongside itself).</summary>
+/// <summary>
+/// Runs the built TinyQuest executable (the one the test project builds alongside itself), or, with TINYQUEST_PROGRAM
+/// naming one, a packaged program: tools/test.sh runs the window tests again against the linux-x64 package's native
+/// program.
+/// </summary>
 public sealed class GameProcess : IDisposable
 {
     public static string RepoRoot { get; } = FindRoot();
@@ -34,6 +38,10 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>The packaged program the tests run instead of the development build, or null.</summary>
+    public static string? Packaged { get; } =
+        Environment.GetEnvironmentVariable("TINYQUEST_PROGRAM") is { Length: > 0 } p ? Path.GetFullPath(p) : null;
+
     static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
 
     readonly Process process;
@@ -46,12 +54,12 @@ public sealed class GameProcess : IDisposable
 
     public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null)
     {
-        var psi = new ProcessStartInfo(DotnetHost)
+        var psi = new ProcessStartInfo(Packaged ?? DotnetHost)
         {
             RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true,
             UseShellExecute = false, WorkingDirectory = RepoRoot,
         };
-        psi.ArgumentList.Add(Executable);
+        if (Packaged == null) psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // An empty value takes the variable away.
         if (env != null)
