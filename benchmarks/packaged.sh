@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Start-up and memory of the game as families get it, against a bare MonoGame window (clear and one quad) built the
-# same way: packages the game with tools/package.sh (linux-x64), publishes benchmarks/BareWindow with the same flags
-# and runtime settings, and runs both under an X server of their own (Xvfb), taking turns; then the CPU each stage
-# takes left untouched, against the bare window's.
+# same way: packages the game with tools/package.sh (linux-x64, NativeAOT), publishes benchmarks/BareWindow with the
+# same flags and runtime settings both ReadyToRun and NativeAOT, prints the package sizes, and runs the three under
+# an X server of their own (Xvfb), taking turns; then the CPU each stage takes left untouched, against the bare
+# window's.
 # Usage: benchmarks/packaged.sh [--repeat N] [--tour SECONDS] [--play MINUTES]
 #   (default: 10 runs each, 1.5 s a stage, then one run of 15 minutes of scripted ordinary play; --play 0 skips it)
 set -euo pipefail
@@ -24,9 +25,13 @@ trap '[ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null; rm -rf "$work"' EXIT
 bash tools/package.sh --out "$work/dist" linux-x64 >/dev/null
 tar -xzf "$work"/dist/TinyQuest-*-linux-x64.tar.gz -C "$work"
 game=$(echo "$work"/TinyQuest-*-linux-x64/TinyQuest)
+# The bare window both ways: ReadyToRun as the Windows and macOS packages are, NativeAOT as the linux-x64 one is.
 # shellcheck disable=SC2046
 dotnet publish benchmarks/BareWindow/BareWindow.csproj -r linux-x64 $(bash tools/package.sh --publish-flags) \
   --disable-build-servers -nologo -v q -o "$work/bare" >/dev/null
+# shellcheck disable=SC2046
+dotnet publish benchmarks/BareWindow/BareWindow.csproj -r linux-x64 $(bash tools/package.sh --native-publish-flags) \
+  --disable-build-servers -nologo -v q -o "$work/bare-native" >/dev/null
 dotnet build -c Release benchmarks/TinyQuest.Benchmarks -v q -nologo >/dev/null
 # The packages just written (a few hundred MB) go to disk before anything is timed, not while it is.
 sync
@@ -38,7 +43,12 @@ export DISPLAY=":$(head -n1 "$work/display")" ALSOFT_DRIVERS=null
 
 echo "$(nproc) cores, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ *//'), $(uname -sr), load average $(cut -d' ' -f1-3 /proc/loadavg)"
 echo "runtime alone (TinyQuest --version): $( { /usr/bin/time -f '%M' "$game" --version >/dev/null; } 2>&1 | awk '{printf "%.0f MiB peak resident", $1/1024}')"
+mib() { du -sb "$@" | awk '{s += $1} END {printf "%.1f MB", s / 1e6}'; }
+echo "package sizes: tarball $(mib "$work"/dist/TinyQuest-*-linux-x64.tar.gz), .deb $(mib "$work"/dist/tinyquest_*.deb);" \
+  "unpacked folder $(mib "$(dirname "$game")") (program $(mib "$game"), assets $(mib "$(dirname "$game")/assets"));" \
+  "bare window folder: ReadyToRun $(mib "$work/bare"), NativeAOT $(mib "$work/bare-native")"
 echo
-dotnet benchmarks/TinyQuest.Benchmarks/bin/Release/net10.0/TinyQuest.Benchmarks.dll packaged --game "$game" --bare "$work/bare/BareWindow" --repeat "$repeat" --tour "$tour" --play "$play"
+dotnet benchmarks/TinyQuest.Benchmarks/bin/Release/net10.0/TinyQuest.Benchmarks.dll packaged --game "$game" --bare "$work/bare/BareWindow" \
+  --bare-native "$work/bare-native/BareWindow" --repeat "$repeat" --tour "$tour" --play "$play"
 echo
 dotnet benchmarks/TinyQuest.Benchmarks/bin/Release/net10.0/TinyQuest.Benchmarks.dll rest --game "$game" --bare "$work/bare/BareWindow"

@@ -48,7 +48,7 @@ public static class Program
           window --shots DIR                     a screenshot of every stage at a fixed frame, for comparing runs
           startup [--repeat N] [--exe PATH]...   whole-process start-up of the executable to its first frame (needs a
                                                  display); several --exe take turns, for comparing builds
-          packaged --game EXE --bare EXE [--repeat N] [--tour S] [--play MINUTES]
+          packaged --game EXE --bare EXE [--bare-native EXE] [--repeat N] [--tour S] [--play MINUTES]
                                                  the packaged game against the packaged bare window, taking turns:
                                                  start-up and peak memory (benchmarks/packaged.sh runs it)
           rest --game EXE --bare EXE [--repeat N] [--settle S] [--measure S] [--stage NAME]...
@@ -81,7 +81,7 @@ public static class Program
         var only = new List<string>();
         string? shots = null;
         var exes = new List<string>();
-        string? game = null, bare = null;
+        string? game = null, bare = null, bareNative = null;
         double tour = 1.5, settle = 5, measure = 6, play = 0;
         for (int i = command == args.FirstOrDefault() ? 1 : 0; i < args.Length; i++)
         {
@@ -96,6 +96,7 @@ public static class Program
                 case "--exe": exes.Add(Path.GetFullPath(Next())); break;
                 case "--game": game = Path.GetFullPath(Next()); break;
                 case "--bare": bare = Path.GetFullPath(Next()); break;
+                case "--bare-native": bareNative = Path.GetFullPath(Next()); break;
                 case "--tour": tour = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--play": play = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--settle": settle = double.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -148,8 +149,8 @@ public static class Program
                 return 0;
             case "packaged":
                 if (game == null || bare == null) { Console.Error.WriteLine(Usage); return 2; }
-                var pk = Packaged.Run(game, bare, repeat, tour, play);
-                Console.WriteLine($"The packaged game against a bare MonoGame window packaged the same way (clear and one quad), {repeat} runs each, taking turns; memory is the peak resident set (VmHWM), the game's over a tour of every stage ({tour:0.#} s each)");
+                var pk = Packaged.Run(game, bare, bareNative, repeat, tour, play);
+                Console.WriteLine($"The packaged game against a bare MonoGame window (clear and one quad) published with the same flags and runtime settings{(bareNative != null ? ", both ReadyToRun and NativeAOT" : "")}, {repeat} runs each, taking turns; memory is the peak resident set (VmHWM), the game's over a tour of every stage ({tour:0.#} s each)");
                 Console.WriteLine();
                 Console.Write(Packaged.Format(pk));
                 return 0;

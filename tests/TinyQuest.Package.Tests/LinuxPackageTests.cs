@@ -44,6 +44,9 @@ public sealed class LinuxPackageTests(Packages packages)
         foreach (var f in new[] { "TinyQuest", "tinyquest" })
             Assert.True((System.IO.File.GetUnixFileMode(Path.Combine(dir, f)) & UnixFileMode.OtherExecute) != 0, $"{f} is not executable");
         Assert.Empty(Directory.GetFiles(dir, "*.pdb"));
+        // The NativeAOT program: no managed assemblies and no runtime of their own beside it.
+        Assert.Empty(Directory.GetFiles(dir, "*.dll"));
+        Assert.False(System.IO.File.Exists(Path.Combine(dir, "libcoreclr.so")), "the tarball holds a .NET runtime: the program is not NativeAOT");
         var icon = Png.Read(Path.Combine(dir, "tinyquest.png"));
         Assert.Equal((256, 256), (icon.Width, icon.Height));
         var entry = System.IO.File.ReadAllLines(Path.Combine(dir, "tinyquest.desktop"));
@@ -120,13 +123,15 @@ public sealed class LinuxPackageTests(Packages packages)
         var paths = list.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l[(l.IndexOf("./", StringComparison.Ordinal) + 1)..]).ToList();
         foreach (var p in new[]
                  {
-                     "/opt/tinyquest/TinyQuest", "/opt/tinyquest/tinyquest", "/opt/tinyquest/TinyQuest.dll", "/opt/tinyquest/libcoreclr.so",
+                     "/opt/tinyquest/TinyQuest", "/opt/tinyquest/tinyquest", "/opt/tinyquest/libSDL2-2.0.so.0", "/opt/tinyquest/libopenal.so",
                      "/opt/tinyquest/assets/stages/Menu.json", "/opt/tinyquest/assets/fonts/LXGWWenKai-Subset.ttf",
                      "/usr/bin/tinyquest -> /opt/tinyquest/tinyquest",
                      "/usr/share/applications/tinyquest.desktop", "/usr/share/icons/hicolor/256x256/apps/tinyquest.png",
                  })
             Assert.True(paths.Contains(p), $"the .deb does not list {p}:\n{list.Stdout[..Math.Min(3000, list.Stdout.Length)]}");
         Assert.Contains(list.Stdout.Split('\n'), l => l.StartsWith("-rwxr-xr-x root/root", StringComparison.Ordinal) && l.EndsWith("./opt/tinyquest/TinyQuest", StringComparison.Ordinal));
+        // One native program: no managed assemblies, no runtime beside it.
+        Assert.DoesNotContain(paths, p => p.EndsWith(".dll", StringComparison.Ordinal) || p.EndsWith("libcoreclr.so", StringComparison.Ordinal));
 
         foreach (var (field, value) in new[] { ("Package", "tinyquest"), ("Version", Packages.Version), ("Architecture", "amd64") })
         {
