@@ -234,7 +234,8 @@ public static class ScriptReader
             bool messageable = !m.IsStatic && (p == null || p.Type.SpecialType == SpecialType.System_String);
             var ptype = p == null ? "null" : Reachable(p.Type) ? $"typeof({Name(p.Type)})" : "typeof(object)";
             string invoke = "null";
-            if ((bindable || messageable) && (p == null || CheckType(p.Type, m)) && (m.ReturnsVoid || Reachable(m) || CheckType(m.ReturnType, m)))
+            // An abstract method is reached through the override, which a derived script's table lists first.
+            if ((bindable || messageable) && !m.IsAbstract && (p == null || CheckType(p.Type, m)) && (m.ReturnsVoid || Reachable(m) || CheckType(m.ReturnType, m)))
             {
                 var arg = p == null ? "" : Unbox(p.Type, Name(p.Type), "a");
                 if (Reachable(m))

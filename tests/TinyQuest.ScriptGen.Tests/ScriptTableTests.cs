@@ -56,6 +56,19 @@ public class ScriptTableTests
 
         public abstract class Piece : Behaviour { }
 
+        public abstract class Round : Behaviour
+        {
+            public string Note = "";
+            public abstract void OnVideoFinish(string arg);
+            protected virtual void Again() => Note += "round again;";
+        }
+
+        public sealed class Quiz : Round
+        {
+            public override void OnVideoFinish(string arg) => Note += "quiz " + arg + ";";
+            protected override void Again() => Note += "quiz again;";
+        }
+
         public sealed class Plain : Behaviour { }
 
         public class NotAScript { public Node? n; }
@@ -74,7 +87,7 @@ public class ScriptTableTests
     {
         var (run, asm) = Built.Value;
         Assert.Empty(run.GeneratorErrors);
-        Assert.Equal(new[] { "Board", "Piece", "Plain", "Tile" }, ScriptTables.Of(asm).Select(t => t.Type.Name).Order());
+        Assert.Equal(new[] { "Board", "Piece", "Plain", "Quiz", "Round", "Tile" }, ScriptTables.Of(asm).Select(t => t.Type.Name).Order());
         Assert.NotNull(T("Board").Create);
         Assert.Null(T("Piece").Create);
         Assert.Equal(T("Board").Type, T("Tile").BaseType);
@@ -171,6 +184,12 @@ public class ScriptTableTests
         ScriptTables.FindMessageMethod(b.GetType(), "OnVideoFinish")!.Invoke!(b, "skip");
         ScriptTables.FindMessageMethod(b.GetType(), "Ping")!.Invoke!(b, null);
         Assert.Equal("hit;pick 3;video skip;ping;", Get(b, "Note"));
+
+        // An overridden method is the override's, as a virtual call is.
+        var q = T("Quiz").Create!();
+        ScriptTables.FindMessageMethod(q.GetType(), "OnVideoFinish")!.Invoke!(q, "time");
+        ScriptTables.FindMessageMethod(q.GetType(), "Again")!.Invoke!(q, null);
+        Assert.Equal("quiz time;quiz again;", Get(q, "Note"));
     }
 
     [Fact]
