@@ -35,7 +35,7 @@ sealed class BenchmarkRun(DesktopOptions options, Action exit)
     int tourAt = -1;
     double tourNext;
     int playAt = -1;
-    double playUntil, playNext, playReport;
+    double playUntil, playNext, playReport, playPeak;
 
     /// <summary>After every engine frame: the statistics, and the next turn of the tour or the play when it is due.</summary>
     /// <param name="drawn">Whether the frame before was drawn.</param>
@@ -98,6 +98,12 @@ sealed class BenchmarkRun(DesktopOptions options, Action exit)
             e.Log.Write($"stats: play {e.CurrentStage}: {MemoryReport(renderer)}");
         }
         if (now < playNext) return;
+        // Where the peak was reached: the stage of the turn in which it rose.
+        if (options.Stats && AppInfo.PeakResidentMiB() is double peak && peak > playPeak + 0.5)
+        {
+            playPeak = peak;
+            e.Log.Write(string.Create(CultureInfo.InvariantCulture, $"stats: play: the peak rose to {peak:0.0} MiB on {e.CurrentStage}"));
+        }
         if (now >= playUntil) { exit(); return; }
         playNext = now + PlayStep;
         var (stage, level) = PlayTurns[playAt++ % PlayTurns.Length];
