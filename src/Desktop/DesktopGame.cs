@@ -17,7 +17,8 @@ namespace TinyQuest.Desktop;
 /// The game's window: runs one engine frame per window frame with the real elapsed time, feeds the mouse, touch and
 /// keys in, draws the scene, and at exit writes the requested screenshot and tree dump and saves the preferences.
 /// The stage is laid out once for the logical screen (--size) and shown uniformly scaled and centred in whatever
-/// size the window has, with calm bars in the free space.
+/// size the window has, with calm bars in the free space. A frame that would look like the last one drawn is neither
+/// drawn nor presented (<see cref="RestRule"/>); what a measured run adds (--stats, --tour, --play) is <see cref="BenchmarkRun"/>'s.
 /// </summary>
 public sealed class DesktopGame : XnaGame
 {
