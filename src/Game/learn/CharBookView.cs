@@ -41,8 +41,7 @@ public sealed class CharBookView : Behaviour
     {
         var root = Node;
         root.AnchorMin = Vec2.Zero; root.AnchorMax = Vec2.One; root.SizeDelta = Vec2.Zero;
-        var dim = UiBits.Box(root, "dim", 0, 0, 4000, 4000);
-        UiBits.Picture(dim, "Sprite/ui/panel_dim", LearnPalette.Dim, true);
+        UiBits.Dim(root);
         var panel = UiBits.Box(root, "panel", 0, 30, 660, 1100);
         UiBits.Picture(panel, "Sprite/ui/panel", Paper, true);
         title = UiBits.Text(panel, "title", 0, 490, 500, 80, 52, Accent);
@@ -133,6 +132,17 @@ internal static class UiBits
         var img = n.AddComponent<Image>();
         img.Color = c;
         img.RaycastTarget = raycast;
+        return img;
+    }
+
+    /// <summary>
+    /// The dim over the whole window behind a panel: the white square tinted, so the game shows through, darkened; it
+    /// catches every tap outside the panel, so nothing under it reacts.
+    /// </summary>
+    public static Image Dim(Node root)
+    {
+        var img = Picture(Box(root, "dim", 0, 0, 4000, 4000), "Sprite/ui/panel_dim", LearnPalette.Dim, true);
+        img.Color = LearnPalette.Dim;
         return img;
     }
 

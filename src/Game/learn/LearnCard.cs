@@ -83,8 +83,7 @@ public sealed class LearnCard : Behaviour
         var root = Node;
         root.AnchorMin = Vec2.Zero; root.AnchorMax = Vec2.One; root.SizeDelta = Vec2.Zero;
         // The dim catches every tap outside the panel, so nothing under the card reacts.
-        var dim = Box(root, "dim", 0, 0, 4000, 4000);
-        Picture(dim, "Sprite/ui/panel_dim", Color.Parse("#00000099"), true);
+        Dim(root);
         // A little above the middle, clear of the banner at the bottom of the window.
         var panel = Box(root, "panel", 0, 30, 660, 1060);
         Picture(panel, "Sprite/ui/panel", Paper, true);

@@ -67,7 +67,7 @@ public sealed class ParentsView : Behaviour
     {
         var root = Node;
         root.AnchorMin = Vec2.Zero; root.AnchorMax = Vec2.One; root.SizeDelta = Vec2.Zero;
-        UiBits.Picture(UiBits.Box(root, "dim", 0, 0, 4000, 4000), "Sprite/ui/panel_dim", LearnPalette.Dim, true);
+        UiBits.Dim(root);
         panel = UiBits.Box(root, "panel", 0, 30, 660, 1060);
         UiBits.Picture(panel, "Sprite/ui/panel", Paper, true);
         UiBits.Text(panel, "title", 0, 470, 500, 80, 52, Accent).Text = "给家长";

@@ -65,7 +65,7 @@ public sealed class ReviewView : Behaviour
     {
         var root = Node;
         root.AnchorMin = Vec2.Zero; root.AnchorMax = Vec2.One; root.SizeDelta = Vec2.Zero;
-        Picture(Box(root, "dim", 0, 0, 4000, 4000), "Sprite/ui/panel_dim", P.Dim, true);
+        Dim(root);
         var panel = Box(root, "panel", 0, 30, 660, 1060);
         Picture(panel, "Sprite/ui/panel", P.Paper, true);
         title = Text(panel, "title", 0, 470, 500, 80, 52, P.Accent);

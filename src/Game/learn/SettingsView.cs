@@ -49,8 +49,7 @@ public sealed class SettingsView : Behaviour
     {
         var root = Node;
         root.AnchorMin = Vec2.Zero; root.AnchorMax = Vec2.One; root.SizeDelta = Vec2.Zero;
-        // The white square tinted: the parents' page shows through, dimmed.
-        UiBits.Picture(UiBits.Box(root, "dim", 0, 0, 4000, 4000), "Sprite/ui/panel_dim", Color.Black, true).Color = LearnPalette.Dim;
+        UiBits.Dim(root);
         // Above the banner at the bottom of the screen.
         var panel = UiBits.Box(root, "panel", 0, 50, 680, 1100);
         UiBits.Picture(panel, "Sprite/ui/panel", Paper, true);
