@@ -99,19 +99,19 @@ sealed class CuoziRig : GameRig
     Node Box(int i) => f.Children(CuoziFixture.CellBg, "isMe" + i).Single(n => n.GetComponent<Image>()!.Sprite!.Path == "Sprite/ui/cell_box");
     Node Tile(int i) => f.Children(CuoziFixture.CellBg, "isMe" + i).Single(n => n.GetComponent<Image>()!.Sprite!.Path == "Sprite/ui/tile");
     // A word that shakes is a little off its column for a moment.
-    Node Word(int i, float x) => f.Children(CuoziFixture.Match, i.ToString()).Single(b => MathF.Abs(b.LocalPosition.X - x) < 40);
+    Node MatchWord(int i, float x) => f.Children(CuoziFixture.Match, i.ToString()).Single(b => MathF.Abs(b.LocalPosition.X - x) < 40);
 
     public override Vec2 WrongTarget(int k) => HeadlessGame.Centre(mode switch
     {
         Article => Cell(k == 0 ? "不" : "觉"),
         Diff => f.Cells().Where(c => c.Name != "isMe").ElementAt(k),
         Blank => Box(k == 0 ? 10 : 3), // for the tile of 晓 (6)
-        _ => Word(k + 1, 240), // partners of the left word 0 that are not its own
+        _ => MatchWord(k + 1, 240), // partners of the left word 0 that are not its own
     });
 
     public override void Prepare()
     {
-        if (mode == Match) Game.Tap(Word(0, -240));
+        if (mode == Match) Game.Tap(MatchWord(0, -240));
         if (mode == Blank)
         {
             // The tile must be back in the tray before it can be lifted again.
@@ -144,7 +144,7 @@ sealed class CuoziRig : GameRig
                 }
                 break;
             default:
-                for (int i = 0; i < 5; i++) { Game.Tap(Word(i, -240)); Game.Tap(Word(i, 240)); }
+                for (int i = 0; i < 5; i++) { Game.Tap(MatchWord(i, -240)); Game.Tap(MatchWord(i, 240)); }
                 break;
         }
         Assert.True(Script.isFinish, "the round was not won");

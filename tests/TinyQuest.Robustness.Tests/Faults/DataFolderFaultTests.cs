@@ -168,7 +168,7 @@ public sealed class DataFolderFaultTests(FaultBench bench, ITestOutputHelper out
         var dir = tmp.Path;
         Seed(dir);
         var o = Play("SIGTERM during a round", dir, end: "SIGTERM");
-        Assert.Empty(o.Lines.Where(l => !l.StartsWith("storage note", StringComparison.Ordinal)));
+        Assert.DoesNotContain(o.Lines, l => !l.StartsWith("storage note", StringComparison.Ordinal));
         Assert.Equal("cuo_level=40 level=12 level_find=3 level_picture=8 starNumber=5", o.After);
         var days = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "playtime.json")))!["days"]!.AsObject();
         Assert.Equal(2, days.Count);
