@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TinyQuest.Window.Tests.Support;
+using static TinyQuest.Window.Tests.Support.LiveGame;
 
 namespace TinyQuest.Window.Tests;
 
@@ -10,24 +11,6 @@ public sealed class LearnFlowTests(WindowSession session)
     const string Game = "Canvas/MainGame";
     const string Card = Game + "/learn_card/panel";
     const string Learn = Game + "/dialogs/dialog_success/bg/btn_learn";
-
-    static bool Visible(JsonDocument d, string path) =>
-        LiveGame.Nodes(d).Any(n => n.GetProperty("path").GetString() == path && n.GetProperty("visible").GetBoolean());
-
-    static string? TextOf(JsonDocument d, string path) => LiveGame.Node(d, path).GetProperty("text").GetString();
-
-    static JsonDocument WaitFor(LiveGame g, Func<JsonDocument, bool> ready, string what, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (true)
-        {
-            var d = g.Dump();
-            if (ready(d)) return d;
-            d.Dispose();
-            if (DateTime.UtcNow > until) throw new Xunit.Sdk.XunitException($"{what} never showed\n{g.Log}");
-            Thread.Sleep(300);
-        }
-    }
 
     [Fact]
     public void A_round_won_by_clicks_opens_its_card_and_the_character_is_in_the_book_after_a_restart()

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using TinyQuest.Window.Tests.Support;
+using static TinyQuest.Window.Tests.Support.LiveGame;
 
 namespace TinyQuest.Window.Tests;
 
@@ -10,24 +11,6 @@ namespace TinyQuest.Window.Tests;
 public sealed class ParentsFlowTests(WindowSession session)
 {
     const string Hub = "Canvas/Main", Gate = "Host/GrownUp/Frame/panel", Settings = Hub + "/settings/panel";
-
-    static bool Visible(JsonDocument d, string path) =>
-        LiveGame.Nodes(d).Any(n => n.GetProperty("path").GetString() == path && n.GetProperty("visible").GetBoolean());
-
-    static string? TextOf(JsonDocument d, string path) => LiveGame.Node(d, path).GetProperty("text").GetString();
-
-    static JsonDocument WaitFor(LiveGame g, Func<JsonDocument, bool> ready, string what, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (true)
-        {
-            var d = g.Dump();
-            if (ready(d)) return d;
-            d.Dispose();
-            if (DateTime.UtcNow > until) throw new Xunit.Sdk.XunitException($"{what} never showed\n{g.Log}");
-            Thread.Sleep(300);
-        }
-    }
 
     /// <summary>The sum the grown-up question asks for: "六十八加七十五等于几？" is 143.</summary>
     static int Sum(string question)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using TinyQuest.Window.Tests.Support;
+using static TinyQuest.Window.Tests.Support.LiveGame;
 
 namespace TinyQuest.Window.Tests;
 
@@ -10,24 +11,6 @@ public sealed class ReviewFlowTests(WindowSession session)
 {
     const string Hub = "Canvas/Main";
     const string Review = Hub + "/review/panel";
-
-    static bool Visible(JsonDocument d, string path) =>
-        LiveGame.Nodes(d).Any(n => n.GetProperty("path").GetString() == path && n.GetProperty("visible").GetBoolean());
-
-    static string? TextOf(JsonDocument d, string path) => LiveGame.Node(d, path).GetProperty("text").GetString();
-
-    static JsonDocument WaitFor(LiveGame g, Func<JsonDocument, bool> ready, string what, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (true)
-        {
-            var d = g.Dump();
-            if (ready(d)) return d;
-            d.Dispose();
-            if (DateTime.UtcNow > until) throw new Xunit.Sdk.XunitException($"{what} never showed\n{g.Log}");
-            Thread.Sleep(300);
-        }
-    }
 
     /// <summary>The visible choice button showing <paramref name="ch"/>.</summary>
     static string ChoiceOf(JsonDocument d, string ch) =>

@@ -107,6 +107,26 @@ public sealed class LiveGame : IDisposable
 
     public static IEnumerable<JsonElement> Nodes(JsonDocument d) => d.RootElement.GetProperty("nodes").EnumerateArray();
 
+    /// <summary>Whether the dump holds the node and it is shown (a node not in the dump is not shown).</summary>
+    public static bool Visible(JsonDocument d, string path) =>
+        Nodes(d).Any(n => n.GetProperty("path").GetString() == path && n.GetProperty("visible").GetBoolean());
+
+    public static string? TextOf(JsonDocument d, string path) => Node(d, path).GetProperty("text").GetString();
+
+    /// <summary>Dumps the tree until <paramref name="ready"/> holds, or fails with <paramref name="what"/> and the game's log.</summary>
+    public static JsonDocument WaitFor(LiveGame g, Func<JsonDocument, bool> ready, string what, double seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var d = g.Dump();
+            if (ready(d)) return d;
+            d.Dispose();
+            if (DateTime.UtcNow > until) throw new Xunit.Sdk.XunitException($"{what} never showed\n{g.Log}");
+            Thread.Sleep(300);
+        }
+    }
+
     public static (int X, int Y) Centre(JsonElement node)
     {
         var r = node.GetProperty("screen").EnumerateArray().Select(v => v.GetDouble()).ToArray();
