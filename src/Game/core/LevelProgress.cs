@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Security.Cryptography;
 using System.Text;
 using TinyQuest.Platform;
 
@@ -34,8 +33,8 @@ public static class LevelProgress
     /// <summary>The identity of a record: the first 8 hexadecimal digits of the SHA-256 of its text in UTF-8.</summary>
     public static string id(string text)
     {
-        Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(Encoding.UTF8.GetBytes(text), hash);
+        Span<byte> hash = stackalloc byte[Sha256.HashSize];
+        Sha256.HashData(Encoding.UTF8.GetBytes(text), hash);
         return Convert.ToHexStringLower(hash[..4]);
     }
 
