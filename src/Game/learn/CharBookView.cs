@@ -40,10 +40,7 @@ public sealed class CharBookView : Behaviour
     void Build()
     {
         var root = Node;
-        root.AnchorMin = Vec2.Zero; root.AnchorMax = Vec2.One; root.SizeDelta = Vec2.Zero;
-        UiBits.Dim(root);
-        var panel = UiBits.Box(root, "panel", 0, 30, 660, 1100);
-        UiBits.Picture(panel, "Sprite/ui/panel", Paper, true);
+        var panel = UiBits.Sheet(root, 30, 660, 1100);
         title = UiBits.Text(panel, "title", 0, 490, 500, 80, 52, Accent);
         var close = UiBits.Box(panel, "btn_close", 270, 490, 96, 96);
         UiBits.Picture(close, "Sprite/ui/icon_close", WrongRed, true);
@@ -136,14 +133,17 @@ internal static class UiBits
     }
 
     /// <summary>
-    /// The dim over the whole window behind a panel: the white square tinted, so the game shows through, darkened; it
-    /// catches every tap outside the panel, so nothing under it reacts.
+    /// A learning view's sheet: the view fills the window, a dim over it (the white square tinted, so the game shows
+    /// through darkened; it catches every tap outside the panel, so nothing under it reacts) and the paper panel,
+    /// which is returned.
     /// </summary>
-    public static Image Dim(Node root)
+    public static Node Sheet(Node view, float y, float width, float height)
     {
-        var img = Picture(Box(root, "dim", 0, 0, 4000, 4000), "Sprite/ui/panel_dim", LearnPalette.Dim, true);
-        img.Color = LearnPalette.Dim;
-        return img;
+        view.AnchorMin = Vec2.Zero; view.AnchorMax = Vec2.One; view.SizeDelta = Vec2.Zero;
+        Picture(Box(view, "dim", 0, 0, 4000, 4000), "Sprite/ui/panel_dim", LearnPalette.Dim, true).Color = LearnPalette.Dim;
+        var panel = Box(view, "panel", 0, y, width, height);
+        Picture(panel, "Sprite/ui/panel", LearnPalette.Paper, true);
+        return panel;
     }
 
     /// <summary>A shipped sprite (9-sliced when it has borders), or a plain colour when it is missing.</summary>

@@ -81,12 +81,8 @@ public sealed class LearnCard : Behaviour
     {
         data = ReadingData.Shared;
         var root = Node;
-        root.AnchorMin = Vec2.Zero; root.AnchorMax = Vec2.One; root.SizeDelta = Vec2.Zero;
-        // The dim catches every tap outside the panel, so nothing under the card reacts.
-        Dim(root);
         // A little above the middle, clear of the banner at the bottom of the window.
-        var panel = Box(root, "panel", 0, 30, 660, 1060);
-        Picture(panel, "Sprite/ui/panel", Paper, true);
+        var panel = Sheet(root, 30, 660, 1060);
 
         title = Text(panel, "title", 0, 470, 500, 70, 44, Accent);
         var close = Box(panel, "btn_close", 270, 470, 96, 96);

@@ -66,10 +66,7 @@ public sealed class ParentsView : Behaviour
     void Build()
     {
         var root = Node;
-        root.AnchorMin = Vec2.Zero; root.AnchorMax = Vec2.One; root.SizeDelta = Vec2.Zero;
-        UiBits.Dim(root);
-        panel = UiBits.Box(root, "panel", 0, 30, 660, 1060);
-        UiBits.Picture(panel, "Sprite/ui/panel", Paper, true);
+        panel = UiBits.Sheet(root, 30, 660, 1060);
         UiBits.Text(panel, "title", 0, 470, 500, 80, 52, Accent).Text = "给家长";
         var close = UiBits.Box(panel, "btn_close", 270, 470, 96, 96);
         UiBits.Picture(close, "Sprite/ui/icon_close", LearnPalette.WrongRed, true);

@@ -64,10 +64,7 @@ public sealed class ReviewView : Behaviour
     void Build()
     {
         var root = Node;
-        root.AnchorMin = Vec2.Zero; root.AnchorMax = Vec2.One; root.SizeDelta = Vec2.Zero;
-        Dim(root);
-        var panel = Box(root, "panel", 0, 30, 660, 1060);
-        Picture(panel, "Sprite/ui/panel", P.Paper, true);
+        var panel = Sheet(root, 30, 660, 1060);
         title = Text(panel, "title", 0, 470, 500, 80, 52, P.Accent);
         var close = Box(panel, "btn_close", 270, 470, 96, 96);
         Picture(close, "Sprite/ui/icon_close", P.WrongRed, true);

@@ -48,11 +48,8 @@ public sealed class SettingsView : Behaviour
     void Build()
     {
         var root = Node;
-        root.AnchorMin = Vec2.Zero; root.AnchorMax = Vec2.One; root.SizeDelta = Vec2.Zero;
-        UiBits.Dim(root);
         // Above the banner at the bottom of the screen.
-        var panel = UiBits.Box(root, "panel", 0, 50, 680, 1100);
-        UiBits.Picture(panel, "Sprite/ui/panel", Paper, true);
+        var panel = UiBits.Sheet(root, 50, 680, 1100);
         UiBits.Text(panel, "title", 0, 500, 400, 80, 52, Accent).Text = "设置";
         var close = UiBits.Box(panel, "btn_close", 275, 500, 96, 96);
         UiBits.Picture(close, "Sprite/ui/icon_close", Color.Parse("#d62828"), true);
